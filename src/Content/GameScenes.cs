@@ -1,0 +1,48 @@
+using Racing.Content.Scenes;
+using Racing.Engine;
+
+namespace Racing.Content;
+
+/// <summary>
+/// The build list. A scene's index is its place in <see cref="BuildList"/>. Scenes still to be written
+/// use <see cref="Placeholder"/>: to add one, write its builder (a static Build(Runtime) in Scenes/) and
+/// put it in its row here.
+/// </summary>
+public static class GameScenes
+{
+    public static readonly IReadOnlyList<(string Name, Action<Runtime> Build)> BuildList =
+    [
+        ("Boot", BootScene.Build),
+        ("Notice", Placeholder),
+        ("Splash", Placeholder),
+        ("CarMenu", Placeholder),
+        ("Level0", Placeholder),
+        ("Level1", Placeholder),
+        ("Level2", Placeholder),
+        ("Level3", Placeholder),
+        ("Level4", Placeholder),
+        ("Level5", Placeholder),
+        ("OtherModes", Placeholder),
+    ];
+
+    /// <summary>
+    /// Registers every scene in build order. <paramref name="overrides"/> replaces builders by scene name
+    /// (fixtures use it to put a small scene in the place of a real one).
+    /// </summary>
+    public static void RegisterAll(Runtime runtime, IReadOnlyDictionary<string, Action<Runtime>>? overrides = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (overrides != null)
+            foreach (var name in overrides.Keys)
+                if (!BuildList.Any(scene => scene.Name == name))
+                    throw new ArgumentException($"No scene named '{name}' to replace.", nameof(overrides));
+        foreach (var (name, build) in BuildList)
+        {
+            var builder = overrides != null && overrides.TryGetValue(name, out var replacement) ? replacement : build;
+            runtime.Scenes.Register(name, builder);
+        }
+    }
+
+    /// <summary>An empty scene, standing in until the real builder exists.</summary>
+    public static void Placeholder(Runtime runtime) { }
+}

@@ -1,0 +1,262 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Racing.Engine.Persistence;
+
+/// <summary>
+/// Persistent typed key-value store (integers, floats, texts) kept in one JSON file.
+/// Reads and writes touch memory only; <see cref="Flush"/> writes the file when something changed.
+/// Get, Set and HasKey on existing keys do not allocate, so game code may call them every frame.
+/// </summary>
+public sealed class PreferenceStore : IDisposable
+{
+    const int MaxRetryDelaySeconds = 30;
+
+    readonly Log _log;
+    readonly string? _tempPath;
+    readonly Dictionary<string, PreferenceValue> _entries;
+
+    // Guards the entries and the change counters. Flush may come from a shutdown path on another thread.
+    readonly Lock _gate = new();
+    long _changes;
+    long _savedChanges;
+
+    // Serialises file writes; guards the retry state.
+    readonly Lock _writeGate = new();
+    int _failedWrites;
+    long _retryAt;
+
+    public PreferenceStore(string filePath, Log log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        FilePath = Path.GetFullPath(filePath);
+        _tempPath = FilePath + ".tmp";
+        _entries = Load(FilePath, _tempPath);
+    }
+
+    PreferenceStore(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        _entries = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+    }
+
+    /// <summary>A store with no file behind it; Flush only clears the dirty flag.</summary>
+    public static PreferenceStore InMemory(Log log) => new(log);
+
+    /// <summary>Full path of the backing file, or null for an in-memory store.</summary>
+    public string? FilePath { get; }
+
+    public bool HasKey(string key)
+    {
+        key = CheckKey(key);
+        lock (_gate) return _entries.ContainsKey(key);
+    }
+
+    /// <summary>The stored integer, or <paramref name="defaultValue"/> when the key is absent or holds another type.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        key = CheckKey(key);
+        lock (_gate)
+            return _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
+    }
+
+    /// <summary>The stored float, or <paramref name="defaultValue"/> when the key is absent or holds another type.</summary>
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        key = CheckKey(key);
+        lock (_gate)
+            return _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
+    }
+
+    /// <summary>The stored text, or <paramref name="defaultValue"/> when the key is absent or holds another type.</summary>
+    public string GetString(string key, string defaultValue = "")
+    {
+        key = CheckKey(key);
+        lock (_gate)
+            return _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Text ? v.Text! : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(CheckKey(key), PreferenceValue.OfInt(value));
+
+    /// <summary>Stores a float. NaN and infinities have no form in the file and are refused with a warning.</summary>
+    public void SetFloat(string key, float value)
+    {
+        key = CheckKey(key);
+        if (!float.IsFinite(value))
+        {
+            _log.Warning($"Preference \"{key}\" not set: {value} is not a finite number");
+            return;
+        }
+        Set(key, PreferenceValue.OfFloat(value));
+    }
+
+    /// <summary>Stores a text; null is stored as "".</summary>
+    public void SetString(string key, string value) =>
+        Set(CheckKey(key), PreferenceValue.OfText(value is null ? "" : PreferenceFile.WellFormed(value)));
+
+    public void DeleteKey(string key)
+    {
+        key = CheckKey(key);
+        lock (_gate)
+            if (_entries.Remove(key)) _changes++;
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            if (_entries.Count == 0) return;
+            _entries.Clear();
+            _changes++;
+        }
+    }
+
+    /// <summary>A snapshot of the keys, safe to enumerate while deleting.</summary>
+    public IReadOnlyCollection<string> Keys
+    {
+        get { lock (_gate) return _entries.Keys.ToArray(); }
+    }
+
+    /// <summary>True while there are changes the file does not hold yet.</summary>
+    public bool IsDirty
+    {
+        get { lock (_gate) return _changes != _savedChanges; }
+    }
+
+    /// <summary>
+    /// Writes the file if anything changed since the last successful write. Never throws: a failed write is
+    /// logged and retried by a later call, with growing pauses so a full disk does not mean a warning every frame.
+    /// </summary>
+    public void Flush() => Flush(force: false);
+
+    /// <summary>Writes pending changes now, ignoring any retry pause. The store stays usable afterwards.</summary>
+    public void Dispose() => Flush(force: true);
+
+    void Flush(bool force)
+    {
+        if (FilePath is null)
+        {
+            lock (_gate) _savedChanges = _changes;
+            return;
+        }
+        lock (_writeGate)
+        {
+            byte[] bytes;
+            long changes;
+            lock (_gate)
+            {
+                if (_changes == _savedChanges) return;
+                if (!force && _retryAt != 0 && Stopwatch.GetTimestamp() < _retryAt) return;
+                bytes = PreferenceFile.Serialize(_entries);
+                changes = _changes;
+            }
+            try
+            {
+                PreferenceFile.WriteAtomically(FilePath, _tempPath!, bytes);
+            }
+            catch (Exception ex)
+            {
+                _failedWrites++;
+                int delay = Math.Min(MaxRetryDelaySeconds, 1 << Math.Min(_failedWrites - 1, 5));
+                _retryAt = Stopwatch.GetTimestamp() + delay * Stopwatch.Frequency;
+                _log.Warning($"Could not save preferences to {FilePath}: {ex.Message}");
+                return;
+            }
+            if (_failedWrites > 0) _log.Info($"Preferences saved to {FilePath} after {_failedWrites} failed attempts");
+            _failedWrites = 0;
+            _retryAt = 0;
+            lock (_gate) _savedChanges = changes;
+        }
+    }
+
+    void Set(string key, in PreferenceValue value)
+    {
+        lock (_gate)
+        {
+            ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, key, out bool exists);
+            if (exists && slot.SameAs(value)) return;
+            slot = value;
+            _changes++;
+        }
+    }
+
+    static string CheckKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return PreferenceFile.WellFormed(key);
+    }
+
+    Dictionary<string, PreferenceValue> Load(string path, string tempPath)
+    {
+        // A temp file is a write that never reached its rename; the real file is still the last complete one.
+        if (File.Exists(tempPath)) PreferenceFile.TryDelete(tempPath);
+
+        if (!File.Exists(path)) return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+
+        string reason;
+        try
+        {
+            var entries = PreferenceFile.Parse(File.ReadAllBytes(path));
+            _log.Info($"Preferences loaded from {path} ({entries.Count} keys)");
+            return entries;
+        }
+        catch (UnreadablePreferenceFileException ex)
+        {
+            reason = ex.Message;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            reason = "could not be read: " + ex.Message;
+        }
+
+        // Keep the bytes under another name so a later save cannot destroy what might still be recovered by hand.
+        string kept;
+        try
+        {
+            kept = "kept aside as " + PreferenceFile.KeepAside(path, DateTime.UtcNow);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            kept = "could not be kept aside: " + ex.Message;
+        }
+        _log.Warning($"Preference file {path} is unreadable ({reason}); {kept}; starting with empty preferences");
+        return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+    }
+
+    /// <summary>
+    /// Where the game keeps its data: the override variable's value when set, else $XDG_DATA_HOME/app,
+    /// else ~/.local/share/app; on Windows and macOS the local application data folder.
+    /// </summary>
+    public static string DefaultDataDirectory(string appFolderName, string? environmentOverrideVariable = "RACING_DATA_DIR")
+    {
+        ArgumentException.ThrowIfNullOrEmpty(appFolderName);
+        string? overrideDir = string.IsNullOrEmpty(environmentOverrideVariable)
+            ? null
+            : Environment.GetEnvironmentVariable(environmentOverrideVariable);
+        bool xdg = !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS();
+        return ResolveDataDirectory(
+            appFolderName,
+            overrideDir,
+            xdg ? Environment.GetEnvironmentVariable("XDG_DATA_HOME") : null,
+            xdg ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : null,
+            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData),
+            xdg);
+    }
+
+    internal static string ResolveDataDirectory(
+        string appFolderName, string? overrideDir, string? xdgDataHome, string? home, string? localAppData, bool xdgLayout)
+    {
+        if (!string.IsNullOrEmpty(overrideDir)) return Path.GetFullPath(overrideDir);
+        if (xdgLayout)
+        {
+            // The XDG rules say a relative value is to be ignored.
+            if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)) return Path.Combine(xdgDataHome, appFolderName);
+            if (!string.IsNullOrEmpty(home)) return Path.Combine(home, ".local", "share", appFolderName);
+        }
+        if (!string.IsNullOrEmpty(localAppData)) return Path.Combine(localAppData, appFolderName);
+        return Path.GetFullPath(appFolderName);
+    }
+}

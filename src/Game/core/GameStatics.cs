@@ -1,0 +1,22 @@
+using Racing.Game.Menus;
+using Racing.Game.Race;
+using Racing.Game.Services;
+
+namespace Racing.Game.Core;
+
+/// <summary>
+/// Puts every process-wide field of the game back to its start value, so that each test starts from
+/// a fresh program. Every class that keeps static state adds its reset here.
+/// </summary>
+public static class GameStatics
+{
+    public static void ResetAll()
+    {
+        MenuManager.ResetStatics();
+        LevelManager.ResetStatics();
+        GoodsInfo.ResetStatics();
+        ReferencePool.ResetStatics();
+        GameEntry.ResetStatics();
+        Helper.ResetStatics();
+    }
+}

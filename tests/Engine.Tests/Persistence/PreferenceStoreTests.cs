@@ -1,0 +1,461 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Racing.Engine.Persistence;
+using Xunit.Abstractions;
+
+namespace Racing.Engine.Tests.Persistence;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    readonly ITestOutputHelper _output;
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "prefs-tests-" + Guid.NewGuid().ToString("N"));
+    readonly string _path;
+    readonly Log _log = new(writeToConsole: false);
+
+    public PreferenceStoreTests(ITestOutputHelper output)
+    {
+        _output = output;
+        Directory.CreateDirectory(_dir);
+        _path = Path.Combine(_dir, "prefs.json");
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    PreferenceStore Open() => new(_path, _log);
+
+    IEnumerable<LogEntry> Warnings => _log.Entries.Where(e => e.Level == LogLevel.Warning);
+
+    [Theory]
+    [InlineData(float.Epsilon)]
+    [InlineData(0.1f)]
+    [InlineData(83.456f)]
+    [InlineData(1f / 3f)]
+    [InlineData(-1234.5677f)]
+    [InlineData(16777217f)] // rounds to 2^24 as a float; the file must not carry a digit that drifts it
+    [InlineData(1e-40f)]    // subnormal
+    [InlineData(float.MaxValue)]
+    [InlineData(float.MinValue)]
+    [InlineData(123456789f)]
+    public void Floats_come_back_bit_for_bit(float value)
+    {
+        using (var s = Open()) s.SetFloat("f", value);
+        using var again = Open();
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(again.GetFloat("f")));
+    }
+
+    [Fact]
+    public void Typed_values_and_unicode_text_survive_a_new_instance()
+    {
+        const string name = "赛车手小明 🏎️🔥 \"quoted\" \\ <b>&</b>\n\ttab \u0001";
+        string loneInMemory;
+        using (var s = Open())
+        {
+            s.SetInt("Level1", 0);
+            s.SetInt("Min", int.MinValue);
+            s.SetInt("Max", int.MaxValue);
+            s.SetFloat("GoldAmount", 350f);
+            s.SetString("MyUsername", name);
+            s.SetString("玩家", "名字");
+            s.SetString("Empty", null!);
+            s.SetString("Lone", "a\uD800b"); // unpaired surrogate: what memory holds must equal what the file gives back
+            s.SetString("gold", "lower case is another key");
+            loneInMemory = s.GetString("Lone");
+        }
+
+        var text = File.ReadAllText(_path, Encoding.UTF8);
+        Assert.Contains("赛车手小明", text); // readable, not escaped
+        Assert.Contains('\n', text);
+        using (var doc = JsonDocument.Parse(text))
+        {
+            Assert.Equal(1, doc.RootElement.GetProperty("version").GetInt32());
+            var gold = doc.RootElement.GetProperty("entries").GetProperty("GoldAmount");
+            Assert.Equal("float", gold.GetProperty("type").GetString());
+            Assert.Equal(350f, gold.GetProperty("value").GetSingle());
+        }
+
+        using var again = Open();
+        Assert.Equal(0, again.GetInt("Level1", -1));
+        Assert.Equal(int.MinValue, again.GetInt("Min"));
+        Assert.Equal(int.MaxValue, again.GetInt("Max"));
+        Assert.Equal(350f, again.GetFloat("GoldAmount"));
+        Assert.Equal(name, again.GetString("MyUsername"));
+        Assert.Equal("名字", again.GetString("玩家"));
+        Assert.True(again.HasKey("Empty"));
+        Assert.Equal("", again.GetString("Empty", "default"));
+        Assert.Equal(loneInMemory, again.GetString("Lone"));
+        Assert.Equal(0f, again.GetFloat("gold", 0f)); // keys are case-sensitive; "gold" holds text
+        Assert.Equal(
+            ["Empty", "GoldAmount", "Level1", "Lone", "Max", "Min", "MyUsername", "gold", "玩家"],
+            again.Keys.Order(StringComparer.Ordinal));
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void Another_type_or_an_absent_key_reads_as_the_default_and_setting_replaces_the_type()
+    {
+        var s = PreferenceStore.InMemory(_log);
+        s.SetInt("n", 7);
+        Assert.Equal(-1f, s.GetFloat("n", -1f));
+        Assert.Equal("d", s.GetString("n", "d"));
+        s.SetFloat("n", 2.5f);
+        Assert.Equal(0, s.GetInt("n"));
+        Assert.Equal(2.5f, s.GetFloat("n"));
+        s.SetString("n", "x");
+        Assert.Equal(9f, s.GetFloat("n", 9f));
+
+        Assert.False(s.HasKey("missing"));
+        Assert.Equal(42, s.GetInt("missing", 42));
+        Assert.Equal(0f, s.GetFloat("missing"));
+        Assert.Equal("", s.GetString("missing"));
+
+        s.SetFloat("f", 1f);
+        s.SetFloat("f", float.NaN);
+        s.SetFloat("f", float.PositiveInfinity);
+        Assert.Equal(1f, s.GetFloat("f")); // refused: the file has no form for them
+        Assert.Equal(2, Warnings.Count());
+        Assert.Null(s.FilePath);
+    }
+
+    [Fact]
+    public void Null_keys_throw()
+    {
+        var s = PreferenceStore.InMemory(_log);
+        Assert.Throws<ArgumentNullException>(() => s.HasKey(null!));
+        Assert.Throws<ArgumentNullException>(() => s.GetInt(null!));
+        Assert.Throws<ArgumentNullException>(() => s.GetFloat(null!));
+        Assert.Throws<ArgumentNullException>(() => s.GetString(null!));
+        Assert.Throws<ArgumentNullException>(() => s.SetInt(null!, 1));
+        Assert.Throws<ArgumentNullException>(() => s.SetFloat(null!, 1f));
+        Assert.Throws<ArgumentNullException>(() => s.SetString(null!, ""));
+        Assert.Throws<ArgumentNullException>(() => s.DeleteKey(null!));
+    }
+
+    [Fact]
+    public void Deletions_and_type_changes_survive_a_new_instance()
+    {
+        using (var s = Open())
+        {
+            s.SetInt("Car0", 1);
+            s.SetString("Car1", "owned");
+            s.SetFloat("Col3", 1f);
+            s.SetInt("Col3", 5); // replaces value and type
+        }
+        using (var s = Open())
+        {
+            Assert.True(s.HasKey("Car1"));
+            Assert.Equal(5, s.GetInt("Col3"));
+            Assert.Equal(0f, s.GetFloat("Col3"));
+            s.DeleteKey("Car1");
+            s.DeleteKey("never there");
+        }
+        using (var s = Open())
+        {
+            Assert.False(s.HasKey("Car1"));
+            Assert.Equal(["Car0", "Col3"], s.Keys.Order(StringComparer.Ordinal));
+            s.DeleteAll();
+            Assert.Empty(s.Keys);
+        }
+        using (var s = Open()) Assert.Empty(s.Keys);
+    }
+
+    [Fact]
+    public void Flush_writes_only_when_something_changed()
+    {
+        var s = Open();
+        Assert.False(s.IsDirty);
+        s.Flush();
+        Assert.False(File.Exists(_path)); // nothing to save yet
+
+        s.SetInt("a", 1);
+        s.SetString("b", "text");
+        Assert.True(s.IsDirty);
+        s.Flush();
+        Assert.False(s.IsDirty);
+        var bytes = File.ReadAllBytes(_path);
+
+        var old = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(_path, old); // any rewrite would move this
+        s.Flush();
+        s.SetInt("a", 1);          // same value
+        s.SetString("b", "text");  // equal text
+        s.DeleteKey("absent");
+        s.Flush();
+        Assert.False(s.IsDirty);
+        Assert.Equal(old, File.GetLastWriteTimeUtc(_path));
+        Assert.Equal(bytes, File.ReadAllBytes(_path));
+
+        s.SetInt("a", 2);
+        Assert.True(s.IsDirty);
+        s.Flush();
+        Assert.NotEqual(old, File.GetLastWriteTimeUtc(_path));
+
+        s.SetFloat("late", 4.25f);
+        s.Dispose(); // no explicit flush
+        using var again = Open();
+        Assert.Equal(4.25f, again.GetFloat("late"));
+        Assert.Equal(2, again.GetInt("a"));
+        Assert.Equal(["prefs.json"], Directory.GetFiles(_dir).Select(Path.GetFileName)); // no temp file left behind
+    }
+
+    public static TheoryData<string, byte[]> UnreadableFiles()
+    {
+        var good = Encoding.UTF8.GetBytes("""{"version":1,"entries":{"a":{"type":"int","value":1},"b":{"type":"string","value":"long enough to cut"}}}""");
+        byte[] Text(string s) => Encoding.UTF8.GetBytes(s);
+        return new TheoryData<string, byte[]>
+        {
+            { "garbage bytes", [0xFF, 0x00, 0x13, 0x37, 0xFE, 0x80, 0x0A] },
+            { "empty file", [] },
+            { "truncated", good[..(good.Length / 2)] },
+            { "top level array", Text("[1,2,3]") },
+            { "no version", Text("""{"entries":{}}""") },
+            { "newer version", Text("""{"version":2,"entries":{}}""") },
+            { "entries not an object", Text("""{"version":1,"entries":[]}""") },
+            { "bare value", Text("""{"version":1,"entries":{"a":5}}""") },
+            { "unknown type", Text("""{"version":1,"entries":{"a":{"type":"double","value":1}}}""") },
+            { "int holding text", Text("""{"version":1,"entries":{"a":{"type":"int","value":"1"}}}""") },
+            { "int with a fraction", Text("""{"version":1,"entries":{"a":{"type":"int","value":1.5}}}""") },
+            { "int too large", Text("""{"version":1,"entries":{"a":{"type":"int","value":4294967296}}}""") },
+            { "float overflowing to infinity", Text("""{"version":1,"entries":{"a":{"type":"float","value":1e39}}}""") },
+            { "invalid UTF-8 in a string", [.. Text("""{"version":1,"entries":{"a":{"type":"string","value":" """), 0xC3, 0x28, .. Text("\"}}}")] },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void An_unreadable_file_is_kept_aside_and_the_store_starts_empty(string what, byte[] content)
+    {
+        File.WriteAllBytes(_path, content);
+
+        using (var s = Open())
+        {
+            Assert.Empty(s.Keys);
+            var warning = Assert.Single(Warnings);
+            Assert.Contains(_path, warning.Message);
+            var kept = Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+            Assert.Contains(kept, warning.Message);
+            Assert.Equal(content, File.ReadAllBytes(kept));
+            Assert.False(File.Exists(_path), what);
+            s.SetInt("fresh", 3);
+        }
+
+        _log.Clear();
+        using var again = Open();
+        Assert.Equal(3, again.GetInt("fresh"));
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void A_second_unreadable_file_never_replaces_the_first_one_kept_aside()
+    {
+        byte[] first = [1, 2, 3], second = [4, 5, 6];
+        File.WriteAllBytes(_path, first);
+        Open().Dispose();
+        File.WriteAllBytes(_path, second);
+        Open().Dispose();
+
+        var kept = Directory.GetFiles(_dir, "prefs.json.corrupt-*").Select(File.ReadAllBytes).ToList();
+        Assert.Equal(2, kept.Count);
+        Assert.Contains(kept, k => k.SequenceEqual(first));
+        Assert.Contains(kept, k => k.SequenceEqual(second));
+    }
+
+    [Fact]
+    public void A_hand_edited_file_with_a_byte_order_mark_comments_and_trailing_commas_still_reads()
+    {
+        File.WriteAllBytes(_path, [.. Encoding.UTF8.Preamble, .. Encoding.UTF8.GetBytes("""
+            {
+              // gold given back after a support request
+              "version": 1,
+              "entries": {
+                "GoldAmount": { "type": "float", "value": 5000, },
+              },
+            }
+            """)]);
+        using var s = Open();
+        Assert.Equal(5000f, s.GetFloat("GoldAmount"));
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void A_leftover_temp_file_is_ignored_and_removed()
+    {
+        using (var s = Open()) s.SetInt("kept", 1);
+        File.WriteAllText(_path + ".tmp", """{"version":1,"entries":{"kept":{"type":"int","va""");
+        using var again = Open();
+        Assert.Equal(1, again.GetInt("kept"));
+        Assert.False(File.Exists(_path + ".tmp"));
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_keeps_the_changes_and_is_retried()
+    {
+        // A path below a regular file can never be created, even by root.
+        string blocker = Path.Combine(_dir, "blocker");
+        File.WriteAllText(blocker, "");
+        string path = Path.Combine(blocker, "sub", "prefs.json");
+        var s = new PreferenceStore(path, _log);
+        s.SetInt("GoldAmount", 10);
+
+        s.Flush();
+        var warning = Assert.Single(Warnings);
+        Assert.Contains(path, warning.Message);
+        Assert.True(s.IsDirty);
+        for (int i = 0; i < 100; i++) s.Flush(); // a frame loop must not retry (and warn) every frame
+        Assert.Single(Warnings);
+
+        File.Delete(blocker);
+        s.Dispose(); // the exit path retries at once
+        Assert.False(s.IsDirty);
+        using var again = new PreferenceStore(path, _log);
+        Assert.Equal(10, again.GetInt("GoldAmount"));
+    }
+
+    [Fact]
+    public void Reads_and_writes_of_existing_keys_do_not_allocate()
+    {
+        var s = PreferenceStore.InMemory(_log);
+        const string text = "player";
+        s.SetInt("i", 0);
+        s.SetFloat("f", 0f);
+        s.SetString("s", text);
+        void Frame(int n)
+        {
+            s.SetInt("i", n);
+            s.SetFloat("f", n * 0.5f);
+            s.SetString("s", text);
+            _ = s.GetInt("i") + s.GetFloat("f") + s.GetString("s").Length + s.GetInt("absent");
+            _ = s.HasKey("i") && s.HasKey("absent");
+        }
+        for (int n = 0; n < 100; n++) Frame(n); // warm up
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 0; n < 10_000; n++) Frame(n);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public async Task Flushing_from_another_thread_while_the_game_writes_loses_nothing()
+    {
+        var s = Open();
+        using var stop = new CancellationTokenSource();
+        var flusher = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested) s.Flush();
+        });
+        for (int n = 1; n <= 20_000; n++)
+        {
+            s.SetInt("n", n);
+            s.SetString("k" + (n % 50), n.ToString());
+            if (n % 1000 == 0) s.DeleteKey("k0");
+        }
+        stop.Cancel();
+        await flusher;
+        s.Dispose();
+
+        using var again = Open();
+        Assert.Equal(20_000, again.GetInt("n"));
+        Assert.False(again.HasKey("k0"));
+        Assert.Equal("19999", again.GetString("k49"));
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public async Task A_kill_at_any_moment_leaves_a_whole_self_consistent_file()
+    {
+        const int keys = 8, valueLength = 20_000, rounds = 12;
+        string writer = Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
+        Assert.True(File.Exists(writer), "the writer helper is built beside the tests: " + writer);
+        int seed = Environment.TickCount;
+        var rng = new Random(seed);
+        int last = 0, killedMidWrite = 0;
+
+        for (int round = 0; round < rounds; round++)
+        {
+            var start = new ProcessStartInfo(DotnetHost())
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { writer, _path, keys.ToString(), valueLength.ToString() }) start.ArgumentList.Add(a);
+            using var child = Process.Start(start)!;
+            string? line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
+            if (line != "ready") Assert.Fail("writer failed: " + await child.StandardError.ReadToEndAsync());
+
+            await Task.Delay(rng.Next(0, 100));
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+
+            if (File.Exists(_path + ".tmp")) killedMidWrite++;
+            int counter = ReadWholeState(_path, keys, valueLength);
+            Assert.True(counter > last, $"round {round}: counter {counter} after {last}");
+            last = counter;
+        }
+        _output.WriteLine($"seed {seed}: {rounds} kills, {killedMidWrite} with a write in progress, {last} states written");
+
+        using var s = Open();
+        Assert.Equal(last, s.GetInt("counter"));
+        Assert.False(File.Exists(_path + ".tmp"));
+        Assert.Empty(Warnings);
+    }
+
+    /// <summary>Checks the file independently of the store and returns the counter of the state it holds.</summary>
+    static int ReadWholeState(string path, int keys, int valueLength)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        var entries = doc.RootElement.GetProperty("entries");
+        int counter = entries.GetProperty("counter").GetProperty("value").GetInt32();
+        for (int i = 0; i < keys; i++)
+        {
+            string value = entries.GetProperty("key" + i).GetProperty("value").GetString()!;
+            string prefix = counter + "|";
+            Assert.StartsWith(prefix, value);
+            Assert.Equal(prefix.Length + valueLength, value.Length);
+        }
+        return counter;
+    }
+
+    static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        string? self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+
+    [Theory]
+    [InlineData("/srv/racing", "/xdg", "/home/p", "/home/p/.local/share", true, "/srv/racing")]
+    [InlineData(null, "/xdg", "/home/p", "/home/p/.local/share", true, "/xdg/Racing")]
+    [InlineData("", "", "/home/p", "/home/p/.local/share", true, "/home/p/.local/share/Racing")]
+    [InlineData(null, "relative/xdg", "/home/p", "/home/p/.local/share", true, "/home/p/.local/share/Racing")]
+    [InlineData(null, "/xdg", "/home/p", "/Users/p/Library/Application Support", false, "/Users/p/Library/Application Support/Racing")]
+    public void Data_directory_prefers_the_override_then_xdg_then_home(
+        string? overrideDir, string? xdg, string? home, string? localAppData, bool xdgLayout, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return; // the cases are written with Unix paths
+        Assert.Equal(expected, PreferenceStore.ResolveDataDirectory("Racing", overrideDir, xdg, home, localAppData, xdgLayout));
+    }
+
+    [Fact]
+    public void Data_directory_reads_the_named_override_variable()
+    {
+        string variable = "RACING_TEST_DATA_" + Guid.NewGuid().ToString("N");
+        Environment.SetEnvironmentVariable(variable, _dir);
+        try
+        {
+            Assert.Equal(_dir, PreferenceStore.DefaultDataDirectory("Racing", variable));
+            Assert.NotEqual(_dir, PreferenceStore.DefaultDataDirectory("Racing", null));
+            Assert.EndsWith("Racing", PreferenceStore.DefaultDataDirectory("Racing", null));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(variable, null);
+        }
+    }
+}
