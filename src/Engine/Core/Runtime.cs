@@ -320,6 +320,7 @@ public sealed class Runtime : IDisposable
 
     internal void UnloadSceneObjects(SceneHandle scene)
     {
+        Physics.SilenceCallbacks();
         var roots = _objects.Where(o => o.Scene != Scenes.KeptScene && o.Transform.Parent == null).ToArray();
         foreach (var root in roots) DestroyNow(root);
         _destroyQueue.Clear();
