@@ -13,9 +13,9 @@ public static class GameScenes
     public static readonly IReadOnlyList<(string Name, Action<Runtime> Build)> BuildList =
     [
         ("Boot", BootScene.Build),
-        ("Notice", Placeholder),
-        ("Splash", Placeholder),
-        ("CarMenu", Placeholder),
+        ("Notice", NoticeScreen.Build),
+        ("Splash", SplashScreen.Build),
+        ("CarMenu", GaragePlaceholder.Build),
         ("Level0", Placeholder),
         ("Level1", Placeholder),
         ("Level2", Placeholder),

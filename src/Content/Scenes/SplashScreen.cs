@@ -1,0 +1,72 @@
+using System.Numerics;
+using Racing.Content.Pictures;
+using Racing.Content.Ui;
+using Racing.Engine;
+using Racing.Engine.Rendering;
+using Racing.Engine.UI;
+using Racing.Game.Localization;
+using Racing.Game.Menus;
+
+namespace Racing.Content.Scenes;
+
+/// <summary>Build index 2: the title screen over a slowly turning car, with the garage, quit and platform buttons.</summary>
+public static class SplashScreen
+{
+    public static void Build(Runtime runtime)
+    {
+        Showroom.Build(runtime, carIndex: 3, turnDegreesPerSecond: 12f);
+
+        var logic = runtime.CreateObject("Splash");
+        var splash = logic.AddComponent<SplashScene>();
+
+        var canvas = UiKit.Canvas(runtime, "SplashCanvas");
+        // a dark wash on the left keeps the title readable over the backdrop
+        var wash = UiKit.Backdrop(canvas, "Wash", Color.White,
+            PictureFactory.HorizontalFade("splash_wash", new Color(0.02f, 0.03f, 0.06f, 0.85f), new Color(0.02f, 0.03f, 0.06f, 0f)));
+        wash.GetComponent<Image>()!.RaycastTarget = false;
+
+        var title = UiKit.Label(canvas, "Title", "Text.Splash.Title", 150, UiKit.TopLeft, new Vector2(900, 190),
+            new Vector2(120, 110), TextAnchor.MiddleLeft, UiKit.TextLight, bold: true);
+        title.OutlineColor = UiKit.AccentDeep;
+        title.ShadowColor = new Color(0, 0, 0, 0.6f);
+        var stripes = canvas.CreateChild("Stripes");
+        UiKit.Place(stripes, UiKit.TopLeft, new Vector2(640, 26), new Vector2(124, 300));
+        stripes.AddComponent<Image>().Sprite = PictureFactory.SpeedStripes("splash_stripes", UiKit.Accent);
+        stripes.GetComponent<Image>()!.RaycastTarget = false;
+        UiKit.Label(canvas, "Subtitle", "Text.Splash.Subtitle", 40, UiKit.TopLeft, new Vector2(900, 60),
+            new Vector2(124, 340), TextAnchor.MiddleLeft, UiKit.TextMuted);
+
+        var menu = UiKit.Group(canvas, "Menu");
+        var size = new Vector2(520, 92);
+        float y = 420;
+        UiKit.Button(menu, "StartButton", "Text.Splash.Start", UiKit.TopLeft, new Vector2(560, 116), new Vector2(120, y),
+            splash, nameof(SplashScene.GoGarage), style: ButtonStyle.Primary, fontSize: 52);
+        y += 144;
+        var more = UiKit.Button(menu, "MoreGamesButton", "Text.Splash.MoreGames", UiKit.TopLeft, size, new Vector2(120, y),
+            splash, nameof(SplashScene.MoreExciting), style: ButtonStyle.Secondary);
+        more.GameObject.AddComponent<NativeButton>();
+        y += 110;
+        UiKit.Button(menu, "PolicyButton", "Text.Splash.Privacy", UiKit.TopLeft, size, new Vector2(120, y),
+            splash, nameof(SplashScene.Policy), style: ButtonStyle.Secondary);
+        y += 110;
+        UiKit.Button(menu, "ContactButton", "Text.Splash.Contact", UiKit.TopLeft, size, new Vector2(120, y),
+            splash, nameof(SplashScene.Connect), style: ButtonStyle.Secondary);
+
+        // Quitting asks first; the question panel shows an interstitial each time it opens.
+        var confirm = UiKit.Backdrop(canvas, "QuitPanel", new Color(0, 0, 0, 0.6f));
+        var card = UiKit.Panel(confirm, "Card", UiKit.Center, new Vector2(760, 380), Vector2.Zero);
+        UiKit.Label(card, "Question", "Text.Splash.QuitConfirm", 50, UiKit.Top, new Vector2(680, 160), new Vector2(0, 40));
+        UiKit.Button(card, "QuitYes", "Text.Splash.Quit", UiKit.Bottom, new Vector2(300, 100), new Vector2(-170, -50),
+            splash, nameof(SplashScene.ExitGame), style: ButtonStyle.Danger);
+        var toggle = logic.AddComponent<PanelToggle>();
+        toggle.Panel = confirm;
+        UiKit.Button(card, "QuitNo", "Text.Common.Cancel", UiKit.Bottom, new Vector2(300, 100), new Vector2(170, -50),
+            toggle, nameof(PanelToggle.Hide), style: ButtonStyle.Secondary);
+        confirm.AddComponent<VexoInterAd>();
+        confirm.SetActive(false);
+        UiKit.Button(menu, "QuitButton", "Text.Splash.Quit", UiKit.TopLeft, size, new Vector2(120, y + 110),
+            toggle, nameof(PanelToggle.Show), style: ButtonStyle.Ghost);
+
+        canvas.AddComponent<UILanguage>();
+    }
+}

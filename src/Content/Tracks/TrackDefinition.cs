@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Racing.Content.Tracks;
+
+/// <summary>A point the centre line passes through: ground position (x, z), road height y, full road width (0: the track's default).</summary>
+public readonly record struct TrackControlPoint(float X, float Z, float Y = 0f, float Width = 0f);
+
+public enum TrackTheme { Mountain, River, Coast, Circuit }
+
+public enum BarrierKind { Armco, Concrete }
+
+/// <summary>
+/// Open water: a band of <see cref="Width"/> metres along <see cref="Path"/> (x, z), its surface at <see cref="Level"/>.
+/// A river is a narrow band; a sea is a very wide band whose near edge is the shore.
+/// </summary>
+public sealed record WaterArea(string Name, IReadOnlyList<Vector2> Path, float Width, float Level)
+{
+    /// <summary>How steeply the ground climbs out of the water (rise per metre).</summary>
+    public float BankSlope { get; init; } = 0.3f;
+    public float Depth { get; init; } = 3f;
+}
+
+/// <summary>Everything a track is generated from. The centre line is driven in the order of the points.</summary>
+public sealed record TrackDefinition
+{
+    public required string Name { get; init; }
+    public TrackTheme Theme { get; init; }
+
+    /// <summary>Closed centre line; the start line lies at the first point and the start straight should run through it.</summary>
+    public required IReadOnlyList<TrackControlPoint> Points { get; init; }
+
+    public float RoadWidth { get; init; } = 12f;
+    /// <summary>Drivable shoulder between the asphalt and the barrier, each side.</summary>
+    public float VergeWidth { get; init; } = 3f;
+    public BarrierKind Barrier { get; init; } = BarrierKind.Armco;
+    public IReadOnlyList<WaterArea> Water { get; init; } = [];
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Ground around the track, beyond its outermost points.</summary>
+    public float TerrainMargin { get; init; } = 480f;
+    /// <summary>Height of the rolling hills well away from the road.</summary>
+    public float HillHeight { get; init; } = 8f;
+    /// <summary>How fast the land climbs with distance from the road (valley sides), per metre.</summary>
+    public float ValleyRise { get; init; }
+    /// <summary>Multiplies the number of trees.</summary>
+    public float TreeDensity { get; init; } = 1f;
+    /// <summary>Spacing of lamp posts along the road.</summary>
+    public float LampSpacing { get; init; } = 55f;
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Racing.Engine.Rendering;
+
+namespace Racing.Content.Tracks;
+
+/// <summary>
+/// Turns a <see cref="TrackDefinition"/> into <see cref="TrackData"/>: centre line, road, kerbs, barriers,
+/// ground, water, scenery, start grid, lap waypoints, computer drivers' lines and checkpoint routes.
+/// Generation is deterministic; <see cref="Get"/> keeps one result per definition for every scene using it.
+/// </summary>
+public static class TrackGenerator
+{
+    /// <summary>The game counts a lap waypoint as passed this close (race mode).</summary>
+    public const float LapPassRadius = 65f;
+    /// <summary>Consecutive lap waypoints are at least this far apart, so passing one never passes the next.</summary>
+    public const float MinLapWaypointSpacing = 70f;
+    const float LapWaypointSpacing = 85f;
+    const float CheckpointSpacing = 110f;
+    /// <summary>Average speed a checkpoint deadline is reckoned at, before a few seconds' grace.</summary>
+    const float CheckpointReferenceSpeed = 17f;
+
+    static readonly object Gate = new();
+    static readonly Dictionary<TrackDefinition, TrackData> Cache = new(ReferenceEqualityComparer.Instance);
+
+    public static TrackData Get(TrackDefinition definition)
+    {
+        lock (Gate)
+        {
+            if (!Cache.TryGetValue(definition, out var data)) Cache[definition] = data = Generate(definition);
+            return data;
+        }
+    }
+
+    public static TrackData Generate(TrackDefinition def)
+    {
+        var line = TrackCentreLine.Build(def);
+        var index = new TrackIndex(line);
+        float ds = line[1].S - line[0].S;
+        float length = line.Length * ds;
+
+        var lmin = new Vector2(line.Min(s => s.Position.X), line.Min(s => s.Position.Z));
+        var lmax = new Vector2(line.Max(s => s.Position.X), line.Max(s => s.Position.Z));
+        var min = lmin - new Vector2(def.TerrainMargin);
+        var max = lmax + new Vector2(def.TerrainMargin);
+        var field = new TerrainField(def, line, index, min, max, TerrainBuilder.Cell);
+
+        float heading = line[0].HeadingDegrees;
+        var road = new RoadBuilder(def, line, field);
+        var slots = GridSlots(line, length);
+        road.Build(slots);
+        var grid = slots.Select(g => new TrackPose(road.PointAt(g.S, g.Lateral, 0f), heading)).ToArray();
+        var spawns = new[] { length - 42f, length - 2f, 36f }.Select(s => new TrackPose(road.PointAt(s, 0f, 0f), heading)).ToArray();
+
+        var meshes = new List<TrackMesh>(road.Meshes);
+        var collision = new List<Mesh>(road.Collision);
+        TerrainBuilder.Build(field, min, max, meshes, collision);
+        var water = new List<WaterVolume>();
+        TerrainBuilder.BuildWater(def, meshes, water);
+        var scenery = new SceneryBuilder(def, line, field, road);
+        scenery.Build(min, max);
+        meshes.AddRange(scenery.Meshes);
+
+        float minY = meshes.Min(m => m.Origin.Y + m.Mesh.BoundsMin.Y);
+        float maxY = meshes.Max(m => m.Origin.Y + m.Mesh.BoundsMax.Y);
+        return new TrackData
+        {
+            Definition = def,
+            Length = length,
+            CentreLine = line,
+            Meshes = meshes,
+            CollisionMeshes = collision,
+            BarrierBoxes = road.Boxes,
+            Grid = grid,
+            GridHeadingDegrees = heading,
+            PlayerSpawns = spawns,
+            LapWaypoints = LapWaypoints(road, length),
+            AiLines = RacingLine.Build(line, 10f),
+            CheckpointRoutes = CheckpointRoutes(road, length),
+            WaterVolumes = water,
+            Scenery = scenery.Items,
+            LampLightPositions = scenery.LampLights,
+            BoundsMin = new Vector3(min.X, minY, min.Y),
+            BoundsMax = new Vector3(max.X, maxY, max.Y),
+            Index = index,
+        };
+    }
+
+    /// <summary>
+    /// Six places behind the line in two staggered columns: place 0 on pole (left, front), place 5 at the
+    /// back on the right. Arc lengths are given just short of the lap's end, where the line is.
+    /// </summary>
+    static (float S, float Lateral)[] GridSlots(TrackSample[] line, float length)
+    {
+        float w = line[0].HalfWidth;
+        float lane = MathF.Min(2.8f, w * 0.42f);
+        var slots = new (float, float)[6];
+        for (int i = 0; i < 6; i++)
+        {
+            int row = i / 2, col = i % 2;
+            slots[i] = (length - (8f + row * 9f + col * 4.5f), col == 0 ? -lane : lane);
+        }
+        return slots;
+    }
+
+    static IReadOnlyList<Vector3> LapWaypoints(RoadBuilder road, float length)
+    {
+        var lift = new Vector3(0, 0.5f, 0);
+        float sLast = LapPassRadius + 2f;
+        var finish = road.PointAt(sLast, 0, 0) + lift;
+        var list = new List<Vector3>();
+        var prev = finish;
+        float s = sLast;
+        while (true)
+        {
+            Vector3 p;
+            do
+            {
+                s += 1f;
+                p = road.PointAt(s, 0, 0) + lift;
+            } while (Flat(p - prev) < LapWaypointSpacing && s < sLast + length);
+            if (s >= sLast + length - 1f) break;
+            list.Add(p);
+            prev = p;
+        }
+        while (list.Count > 0 && Flat(list[^1] - finish) < LapWaypointSpacing * 0.9f) list.RemoveAt(list.Count - 1);
+        list.Add(finish);
+        return list;
+    }
+
+    static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+
+    static IReadOnlyList<CheckpointRoute> CheckpointRoutes(RoadBuilder road, float length)
+    {
+        var lift = new Vector3(0, 0.5f, 0);
+        var routes = new List<CheckpointRoute>();
+        foreach (var (name, end) in new[] { ("Sprint", 0.45f * length), ("Lap", length + 40f), ("Marathon", 1.6f * length) })
+        {
+            const float start = 80f;
+            int count = Math.Max(2, (int)MathF.Round((end - start) / CheckpointSpacing));
+            var pts = new List<Vector3>();
+            for (int i = 0; i <= count; i++) pts.Add(road.PointAt(start + (end - start) * i / count, 0, 0) + lift);
+            float len = end - start;
+            float deadline = MathF.Ceiling((len / CheckpointReferenceSpeed + 6f) / 5f) * 5f;
+            routes.Add(new CheckpointRoute(name, pts, deadline, len));
+        }
+        return routes;
+    }
+}

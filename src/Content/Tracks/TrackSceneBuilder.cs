@@ -1,0 +1,116 @@
+using System.Numerics;
+using Racing.Engine;
+using Racing.Engine.Rendering;
+
+namespace Racing.Content.Tracks;
+
+/// <summary>
+/// Creates a track's scene objects from its data: renderers for every piece (with the quality level and
+/// cull distance of each), lamp lights at night, and empty placed objects for spawns and waypoints. No
+/// physics is added here: <see cref="TrackSceneObjects.Ground"/> and <see cref="TrackSceneObjects.Barriers"/>
+/// are where the colliders built from <see cref="TrackData.CollisionMeshes"/> and
+/// <see cref="TrackData.BarrierBoxes"/> belong.
+/// </summary>
+public static class TrackSceneBuilder
+{
+    public const string WaterTag = "Water";
+
+    public static TrackSceneObjects Build(Runtime runtime, TrackData data, bool night)
+    {
+        var root = runtime.CreateObject(data.Name);
+        var result = new TrackSceneObjects(data, root);
+        var materials = new Dictionary<SurfaceLook, Material>();
+        Material MaterialFor(SurfaceLook look)
+        {
+            if (!materials.TryGetValue(look, out var m)) materials[look] = m = look.CreateMaterial(night);
+            return m;
+        }
+
+        var groups = new Dictionary<TrackMeshKind, GameObject>();
+        var renderers = new List<(MeshRenderer, TrackMesh)>();
+        foreach (var piece in data.Meshes)
+        {
+            if (!groups.TryGetValue(piece.Kind, out var group)) groups[piece.Kind] = group = root.CreateChild(piece.Kind.ToString());
+            var go = group.CreateChild(piece.Name);
+            go.Transform.LocalPosition = piece.Origin;
+            var r = go.AddComponent<MeshRenderer>(mr =>
+            {
+                mr.Mesh = piece.Mesh;
+                mr.SharedMaterial = MaterialFor(piece.Look);
+                mr.MinQualityLevel = piece.MinQualityLevel;
+                mr.CullDistance = piece.CullDistance;
+                mr.CastShadows = piece.Look.CastShadows;
+            });
+            renderers.Add((r, piece));
+        }
+        result.Renderers = renderers;
+
+        var lights = new List<Light>();
+        if (night)
+        {
+            var lamps = root.CreateChild("LampLights");
+            for (int i = 0; i < data.LampLightPositions.Count; i++)
+            {
+                var go = lamps.CreateChild($"LampLight{i}");
+                go.Transform.LocalPosition = data.LampLightPositions[i];
+                lights.Add(go.AddComponent<Light>(l =>
+                {
+                    l.Kind = LightKind.Point;
+                    l.Color = new Color(1f, 0.86f, 0.62f);
+                    l.Intensity = 1.4f;
+                    l.Range = 28f;
+                }));
+            }
+        }
+        result.LampLights = lights;
+
+        result.Ground = root.CreateChild("GroundCollision");
+        result.Barriers = root.CreateChild("BarrierCollision");
+
+        var spawnRoot = root.CreateChild("Spawns");
+        result.Spawns = Poses(spawnRoot, "Spawn", data.Grid);
+        var playerRoot = root.CreateChild("PlayerSpawns");
+        result.PlayerSpawns = Poses(playerRoot, "PlayerSpawn", data.PlayerSpawns);
+
+        result.LapWaypoints = Points(root, "LapWaypoints", data.LapWaypoints);
+
+        var aiRoot = root.CreateChild("AIWaypoints");
+        result.AiWaypointSets = data.AiLines.Select(l => Points(aiRoot, $"AIWaypoints_{l.Name}", l.Points)).ToArray();
+        result.AiTargetSpeeds = data.AiLines.Select(l => l.TargetSpeeds).ToArray();
+
+        var cpRoot = root.CreateChild("CheckpointRoutes");
+        result.CheckpointRoutes = data.CheckpointRoutes.Select(r =>
+        {
+            var go = Points(cpRoot, $"Checkpoints_{r.Name}", r.Points);
+            go.SetActive(false);
+            return go;
+        }).ToArray();
+        result.CheckpointDeadlines = data.CheckpointRoutes.Select(r => r.DeadlineSeconds).ToArray();
+
+        var waterRoot = root.CreateChild("WaterVolumes");
+        result.WaterVolumes = data.WaterVolumes.Select((w, i) =>
+        {
+            var go = waterRoot.CreateChild($"WaterVolume{i}");
+            go.Tag = WaterTag;
+            go.Transform.SetPositionAndRotation(w.Center, w.Rotation);
+            return go;
+        }).ToArray();
+        return result;
+    }
+
+    static GameObject[] Poses(GameObject parent, string prefix, IReadOnlyList<TrackPose> poses) =>
+        poses.Select((p, i) =>
+        {
+            var go = parent.CreateChild($"{prefix}{i}");
+            go.Transform.SetPositionAndRotation(p.Position, p.Rotation);
+            return go;
+        }).ToArray();
+
+    static GameObject Points(GameObject parent, string name, IReadOnlyList<Vector3> points)
+    {
+        var go = parent.CreateChild(name);
+        for (int i = 0; i < points.Count; i++)
+            go.CreateChild($"WP{i}").Transform.Position = points[i];
+        return go;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Racing.Engine;
+using Racing.Engine.Rendering;
+using Racing.Engine.UI;
+
+namespace Racing.Content.Ui;
+
+public enum ButtonStyle { Primary, Secondary, Danger, Ghost }
+
+/// <summary>
+/// The game's widget building blocks, so every screen shares one look. Positions are in the 1920×1080
+/// reference canvas: an anchor on the parent (0..1 from the top-left), a size, and an offset of the
+/// widget's matching point from that anchor.
+/// </summary>
+public static class UiKit
+{
+    public static readonly Color Accent = Color.FromHex(0xFF7A1A);
+    public static readonly Color AccentDeep = Color.FromHex(0xD9480F);
+    public static readonly Color Steel = Color.FromHex(0x2B3A4F);
+    public static readonly Color PanelColor = new(0.06f, 0.08f, 0.12f, 0.9f);
+    public static readonly Color TextLight = Color.FromHex(0xF4F6FA);
+    public static readonly Color TextMuted = Color.FromHex(0xA9B4C4);
+    public static readonly Color Gold = Color.FromHex(0xFFD24A);
+    public static readonly Color Danger = Color.FromHex(0xE03131);
+
+    public static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0);
+    public static readonly Vector2 Left = new(0, 0.5f), Center = new(0.5f, 0.5f), Right = new(1, 0.5f);
+    public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
+
+    public static GameObject Canvas(Runtime runtime, string name, int sortOrder = 0)
+    {
+        var go = runtime.CreateObject(name);
+        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        return go;
+    }
+
+    public static UiRect Place(GameObject go, Vector2 anchor, Vector2 size, Vector2 offset = default) =>
+        (go.GetComponent<UiRect>() ?? go.AddComponent<UiRect>()).At(anchor, size, offset);
+
+    /// <summary>An empty group that stretches over its parent.</summary>
+    public static GameObject Group(GameObject parent, string name)
+    {
+        var go = parent.CreateChild(name);
+        go.AddComponent<UiRect>().Stretch();
+        return go;
+    }
+
+    /// <summary>A full-screen layer of one colour (or picture) that takes every touch beneath it.</summary>
+    public static GameObject Backdrop(GameObject parent, string name, Color color, Texture? picture = null)
+    {
+        var go = parent.CreateChild(name);
+        go.AddComponent<UiRect>().Stretch();
+        var img = go.AddComponent<Image>();
+        img.Color = color;
+        img.Sprite = picture;
+        return go;
+    }
+
+    public static GameObject Panel(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Color? color = null, float radius = 28)
+    {
+        var go = parent.CreateChild(name);
+        Place(go, anchor, size, offset);
+        var img = go.AddComponent<Image>();
+        img.Color = color ?? PanelColor;
+        img.CornerRadius = radius;
+        img.BorderWidth = 2;
+        img.BorderColor = new Color(1, 1, 1, 0.08f);
+        return go;
+    }
+
+    public static Text Label(GameObject parent, string name, string content, float fontSize, Vector2 anchor, Vector2 size,
+        Vector2 offset = default, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, bool bold = false)
+    {
+        var go = parent.CreateChild(name);
+        Place(go, anchor, size, offset);
+        var t = go.AddComponent<Text>();
+        t.Content = content;
+        t.FontSize = fontSize;
+        t.Alignment = align;
+        t.Color = color ?? TextLight;
+        t.Bold = bold;
+        return t;
+    }
+
+    /// <summary>A rounded button with a label, bound to a handler of a scene component.</summary>
+    public static Button Button(GameObject parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 offset,
+        Component target, string handler, int? argument = null, ButtonStyle style = ButtonStyle.Primary, float fontSize = 40)
+    {
+        var go = parent.CreateChild(name);
+        Place(go, anchor, size, offset);
+        var img = go.AddComponent<Image>();
+        img.CornerRadius = MathF.Min(size.Y / 2, 26);
+        (img.Color, img.BorderColor, img.BorderWidth) = style switch
+        {
+            ButtonStyle.Primary => (Accent, new Color(1, 0.85f, 0.6f, 0.9f), 3f),
+            ButtonStyle.Danger => (Danger, new Color(1, 0.7f, 0.7f, 0.8f), 3f),
+            ButtonStyle.Ghost => (new Color(1, 1, 1, 0.06f), new Color(1, 1, 1, 0.35f), 2f),
+            _ => (Steel, new Color(1, 1, 1, 0.25f), 2f),
+        };
+        var button = go.AddComponent<Button>();
+        if (argument.HasValue) button.Bind(target, handler, argument.Value);
+        else button.Bind(target, handler);
+        var text = Label(go, "Label", label, fontSize, Center, Vector2.Zero, color: TextLight, bold: true);
+        text.GetComponent<UiRect>()!.Stretch();
+        text.ShadowColor = new Color(0, 0, 0, 0.45f);
+        return button;
+    }
+}
