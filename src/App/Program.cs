@@ -1,10 +1,193 @@
+using Racing.App.Benchmarks;
+using Racing.App.Scripting;
+using Racing.Content;
+using Racing.Engine;
+using Racing.Engine.Desktop;
+using Racing.Engine.Hosting;
+using Racing.Engine.Persistence;
+using Racing.PhoneSim;
+
 namespace Racing.App;
 
 public static class Program
 {
+    public const int ExitOk = 0;
+    public const int ExitNoDisplay = 1;
+    public const int ExitUsage = 2;
+    public const int ExitScriptFailed = 3;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Racing: the game's host is not wired yet.");
-        return 0;
+        if (args.Length > 0 && args[0] == "bench") return Bench(args[1..]);
+
+        // The phone stand-in takes its own options; the rest are the game's.
+        var (_, gameArgs) = PhoneSimSettings.Parse(args, null, new Log(writeToConsole: false));
+        var (options, error) = CommandLine.Parse(gameArgs);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine("See --help.");
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+        if (!options.Headless && !DesktopHost.DisplayAvailable)
+        {
+            Console.Error.WriteLine("No display to open the game's window on (DISPLAY and WAYLAND_DISPLAY are not set).");
+            Console.Error.WriteLine("Run it in a desktop session, under xvfb-run, or with --headless.");
+            return ExitNoDisplay;
+        }
+
+        IReadOnlyList<ScriptCommand>? script = null;
+        if (options.Script != null)
+        {
+            try
+            {
+                script = ScriptParser.Parse(File.Exists(options.Script) ? File.ReadAllText(options.Script) : options.Script);
+            }
+            catch (ScriptParseException e)
+            {
+                Console.Error.WriteLine($"Script: {e.Message}");
+                return ExitUsage;
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"Script file could not be read: {e.Message}");
+                return ExitUsage;
+            }
+        }
+
+        var log = new Log();
+        PreferenceStore prefs;
+        string dataDir;
+        try
+        {
+            dataDir = Path.GetFullPath(options.DataDir ?? PreferenceStore.DefaultDataDirectory("Racing"));
+            Directory.CreateDirectory(dataDir);
+            prefs = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"The data folder cannot be used: {e.Message}");
+            return ExitUsage;
+        }
+
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Log = log,
+            ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
+            Prefs = prefs,
+        });
+        var (phone, _) = PhoneSimSettings.Parse(args, Path.Combine(dataDir, PhoneSimSettings.FileName), log);
+        runtime.PhoneBridge = new PhoneSimulator(runtime, phone);
+        GameScenes.RegisterAll(runtime);
+
+        if (options.Scene != null && runtime.Scenes.IndexOf(options.Scene) < 0)
+        {
+            Console.Error.WriteLine($"There is no scene named '{options.Scene}'.");
+            return ExitUsage;
+        }
+        if (options.Quality is { } quality) runtime.Quality.SetQualityLevel(quality);
+        runtime.Scenes.LoadScene(0);
+        if (options.Scene != null) _ = new SceneStarter(runtime, options.Scene);
+
+        return options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, options, script);
+    }
+
+    static int RunHeadless(Runtime runtime, AppOptions options, IReadOnlyList<ScriptCommand>? script)
+    {
+        var host = new HeadlessHost(runtime, 1f / 60f);
+        var runner = script != null ? new ScriptRunner(runtime, script, Print, new HeadlessScriptHost()) : null;
+        if (runner != null) host.FeedInput = runner.BeforeFrame;
+        bool stop = false;
+        using var signals = new ShutdownSignals(runtime, () => stop = true);
+        int frames = 0;
+        while (!stop && !runtime.Application.QuitRequested)
+        {
+            if (options.QuitAfterFrames > 0 && frames >= options.QuitAfterFrames) break;
+            if (runner != null && runner.Done) break;
+            host.RunFrame();
+            frames++;
+            runner?.AfterFrame();
+        }
+        runtime.Prefs.Flush();
+        return runner is { Failed: true } ? ExitScriptFailed : ExitOk;
+    }
+
+    static int RunWindow(Runtime runtime, AppOptions options, IReadOnlyList<ScriptCommand>? script)
+    {
+        var host = new DesktopHost(runtime, new DesktopHostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotAfterFrame = options.ScreenshotAfterFrames,
+            QuitAfterFrames = options.QuitAfterFrames,
+        });
+        ScriptRunner? runner = null;
+        if (script != null)
+        {
+            runner = new ScriptRunner(runtime, script, Print, new WindowScriptHost(host));
+            host.Input.MouseAsTouch = false;
+            host.ScreenshotSaved += runner.ScreenshotDone;
+            host.FeedInput = runner.BeforeFrame;
+            host.FrameDone = _ =>
+            {
+                runner.AfterFrame();
+                if (runner.Failed) host.Stop();
+                // A finished script hands the game back to the player's mouse.
+                if (runner.Finished) host.Input.MouseAsTouch = true;
+            };
+        }
+        try
+        {
+            host.Run();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitNoDisplay;
+        }
+        return runner is { Failed: true } ? ExitScriptFailed : ExitOk;
+    }
+
+    static void Print(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    }
+
+    static int Bench(string[] args)
+    {
+        string? name = args.Length > 0 ? args[0] : null;
+        var rest = args.Length > 0 ? args[1..] : [];
+        switch (name)
+        {
+            case "engine":
+                return EngineBenchmark.Run(rest);
+            case "events":
+                return EventBenchmark.Run(rest);
+            case "render":
+                return RenderBenchmark.Run(rest);
+            default:
+                Console.Error.WriteLine(name == null ? "bench needs a name: engine, events, race or render." : $"Unknown benchmark '{name}': engine, events, race or render.");
+                return ExitUsage;
+        }
+    }
+
+    sealed class HeadlessScriptHost : IScriptHost
+    {
+        public bool CanScreenshot => false;
+        public void RequestScreenshot(string path) { }
+    }
+
+    sealed class WindowScriptHost(DesktopHost host) : IScriptHost
+    {
+        public bool CanScreenshot => true;
+        public void RequestScreenshot(string path) => host.RequestScreenshot(path);
     }
 }

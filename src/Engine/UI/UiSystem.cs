@@ -15,7 +15,7 @@ public sealed class UiSystem
     readonly List<Canvas> _canvases = new();
     readonly List<(Graphic Graphic, Canvas Canvas)> _targets = new();
     readonly Press[] _presses = new Press[MaxFingers];
-    Vector2 _laidOutFor = new(-1, -1);
+    Button? _hovered;
 
     struct Press
     {
@@ -48,7 +48,6 @@ public sealed class UiSystem
     public void Layout()
     {
         var screen = _runtime.Input.ScreenSize;
-        _laidOutFor = screen;
         foreach (var canvas in _canvases)
         {
             canvas.Fit(screen);
@@ -109,12 +108,15 @@ public sealed class UiSystem
         Layout();
 
         // Hover for buttons.
-        ClearHover();
+        Button? hoveredNow = null;
         if (input.PointerPresent && HitTest(input.PointerPosition) is { } hovered)
+            hoveredNow = hovered.GameObject.GetComponentInParent<Button>();
+        if (_hovered != hoveredNow)
         {
-            var b = hovered.GameObject.GetComponentInParent<Button>();
-            if (b != null) b.IsHovered = true;
+            if (_hovered != null) _hovered.IsHovered = false;
+            _hovered = hoveredNow;
         }
+        if (_hovered != null) _hovered.IsHovered = !_hovered.IsDestroyed;
 
         for (int i = 0; i < input.TouchCount; i++)
         {
@@ -140,12 +142,6 @@ public sealed class UiSystem
             if (!FocusedInput.IsActiveAndEnabled) FocusedInput.Unfocus();
             else FocusedInput.Type(input);
         }
-    }
-
-    void ClearHover()
-    {
-        foreach (var canvas in _canvases)
-            foreach (var b in canvas.GetComponentsInChildren<Button>()) b.IsHovered = false;
     }
 
     void Begin(Touch touch)

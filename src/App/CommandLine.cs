@@ -1,0 +1,163 @@
+using System.Globalization;
+
+namespace Racing.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record AppOptions
+{
+    public bool Help { get; init; }
+    public string? DataDir { get; init; }
+    public bool Fullscreen { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string? ScreenshotPath { get; init; }
+    public int ScreenshotAfterFrames { get; init; }
+    public int QuitAfterFrames { get; init; }
+    public bool Headless { get; init; }
+    public string? Scene { get; init; }
+    public string? Script { get; init; }
+    public int? Quality { get; init; }
+}
+
+/// <summary>Parses the game's command line. Pure: no files are read and nothing is started.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: Racing.App [options]
+               Racing.App bench engine|events|race|render [bench options]
+
+        Options:
+          --help                      show this text
+          --data-dir DIR              folder of the preference file (default: the user's data folder)
+          --fullscreen                start full screen (F11 toggles)
+          --size WxH                  window size, e.g. 1280x720 (default)
+          --screenshot FILE           save a PNG of the picture ...
+          --after-frames N            ... after frame N (both are needed)
+          --quit-after-frames N       end after N frames
+          --headless                  no window: fixed 1/60 s frames; needs --quit-after-frames or --script
+          --scene NAME                go to this scene once start-up has run
+          --script FILE|COMMANDS      run a script (a file, or commands separated by ';')
+          --quality N                 graphics quality level 0..5
+
+        Phone-side stand-in (also read from phonesim.json in the data folder):
+          --phone-video-seconds N     length of a simulated rewarded video (default 5)
+          --phone-interstitial-seconds N  how long an interstitial stays (default 3)
+          --phone-auto-watch          rewarded videos finish at once (scripted runs)
+          --phone-app-type N          app type the phone side reports (default 0; -1 overseas)
+          --phone-language N          app language the phone side reports (0, 1 Chinese, 2 English)
+          --phone-allow-quit N        0 lets the game quit by itself (default)
+
+        Script commands: wait-scene NAME [MAXFRAMES], wait-frames N, wait-seconds S, click X Y,
+          click-handler NAME [MAXFRAMES], hover X Y, press X Y, release, key NAME, type TEXT,
+          screenshot FILE, log TEXT, quit. X Y are on the 1920x1080 reference screen.
+
+        Exit codes: 0 done, 1 no display, 2 bad command line or script, 3 a script command failed.
+        """;
+
+    /// <summary>The options, or an error message for the user.</summary>
+    public static (AppOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--fullscreen":
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a folder.");
+                    o = o with { DataDir = v };
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    if (v == null || !TryParseSize(v, out int w, out int h)) return Fail($"{a} needs WIDTHxHEIGHT between 320x180 and 16384x16384, e.g. 1280x720.");
+                    o = o with { Width = w, Height = h };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a file name.");
+                    o = o with { ScreenshotPath = v };
+                    break;
+                }
+                case "--after-frames":
+                {
+                    if (!TryCount(Value(), out int n)) return Fail($"{a} needs a whole number of frames, at least 1.");
+                    o = o with { ScreenshotAfterFrames = n };
+                    break;
+                }
+                case "--quit-after-frames":
+                {
+                    if (!TryCount(Value(), out int n)) return Fail($"{a} needs a whole number of frames, at least 1.");
+                    o = o with { QuitAfterFrames = n };
+                    break;
+                }
+                case "--scene":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a scene name.");
+                    o = o with { Scene = v };
+                    break;
+                }
+                case "--script":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a script file or commands.");
+                    o = o with { Script = v };
+                    break;
+                }
+                case "--quality":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int q) || q > 5)
+                        return Fail($"{a} needs a level from 0 to 5.");
+                    o = o with { Quality = q };
+                    break;
+                }
+                default:
+                    return Fail(a.StartsWith('-') ? $"Unknown option '{a}'." : $"Unexpected argument '{a}'.");
+            }
+        }
+        if (o.Help) return (o, null);
+        if (o.ScreenshotPath != null && o.ScreenshotAfterFrames == 0) return Fail("--screenshot needs --after-frames N.");
+        if (o.ScreenshotPath == null && o.ScreenshotAfterFrames > 0) return Fail("--after-frames needs --screenshot FILE.");
+        if (o.Headless && o.ScreenshotPath != null) return Fail("--screenshot needs a window; it cannot be used with --headless.");
+        if (o.Headless && o.Fullscreen) return Fail("--fullscreen cannot be used with --headless.");
+        if (o.Headless && o.QuitAfterFrames == 0 && o.Script == null) return Fail("--headless needs --quit-after-frames N or --script.");
+        return (o, null);
+    }
+
+    static (AppOptions?, string?) Fail(string message) => (null, message);
+
+    static bool TryCount(string? s, out int n) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= 1;
+
+    /// <summary>Reads "1280x720" (also with a capital X).</summary>
+    public static bool TryParseSize(string s, out int width, out int height)
+    {
+        width = height = 0;
+        int x = s.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == s.Length - 1) return false;
+        if (!int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)) return false;
+        if (!int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)) return false;
+        return width is >= 320 and <= 16384 && height is >= 180 and <= 16384;
+    }
+}

@@ -1,0 +1,26 @@
+namespace Racing.Engine.Desktop;
+
+/// <summary>What each quality level (0..5) changes in the picture.</summary>
+public readonly record struct QualityProfile(
+    int ShadowMapSize,
+    float ShadowRadius,
+    float RenderScale,
+    int MaxLights,
+    float CullDistanceScale,
+    int ShadowKernel = 0)
+{
+    public bool Shadows => ShadowMapSize > 0;
+
+    public static QualityProfile For(int level) => Math.Clamp(level, 0, 5) switch
+    {
+        // Software GL pays per triangle and per lamp per pixel: lower levels draw less far and light with fewer lamps.
+        0 => new(0, 0, 1f, 4, 0.7f),
+        1 => new(0, 0, 1f, 6, 0.85f),
+        2 => new(0, 0, 1f, 8, 1f),
+        // Shadow filtering is paid per pixel: 2x2 texels on High, 3x3 above.
+        3 => new(1024, 55, 1f, 8, 1f, ShadowKernel: 1),
+        4 => new(1024, 70, 1f, 10, 1.1f, ShadowKernel: 2),
+        // Ultra: a larger shadow map over more ground, and the 3D picture drawn larger and scaled down (smoother edges).
+        _ => new(2048, 90, 1.25f, 12, 1.25f, ShadowKernel: 2),
+    };
+}

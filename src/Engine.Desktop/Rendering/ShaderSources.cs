@@ -1,0 +1,279 @@
+namespace Racing.Engine.Desktop;
+
+/// <summary>GLSL 330 sources: the one lit surface shader, the shadow depth shader and the sky.</summary>
+static class ShaderSources
+{
+    public const int MaxLights = 12;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform int shadowOn;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragShadow;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            // Mesh UVs start at the bottom of the picture; pictures are stored top row first.
+            fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = vertexColor;
+            // Vertex work is what software GL pays most for: no light-space position without shadows.
+            fragShadow = shadowOn != 0 ? lightVP * world : vec4(0.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        #define MAX_LIGHTS 12
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragShadow;
+
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform float metallic;
+        uniform float smoothness;
+        uniform int unlit;
+        uniform int useVertexColor;
+
+        uniform vec3 viewPos;
+        uniform vec3 sunToward;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform int fogOn;
+
+        uniform int shadowOn;
+        uniform float shadowSize;
+
+        uniform int lightCount;
+        uniform vec4 lightPosRange[MAX_LIGHTS];
+        uniform vec4 lightColorKind[MAX_LIGHTS];
+        uniform vec4 lightDirCone[MAX_LIGHTS];
+
+        out vec4 finalColor;
+
+        float sunShadow(float ndl)
+        {
+            if (shadowOn == 0) return 1.0;
+            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.0025 * (1.0 - ndl), 0.0008);
+            // Percentage-closer filtering: 2x2 texels (shadowOn 1) or 3x3 (shadowOn 2). Whole-texel fetches
+            // skip the sampler's filtering, which software GL pays dearly for.
+            ivec2 last = ivec2(shadowSize - 1);
+            float lit = 0.0;
+            float taps;
+            if (shadowOn == 1)
+            {
+                vec2 t = p.xy * shadowSize - 0.5;
+                ivec2 c = ivec2(floor(t));
+                for (int x = 0; x <= 1; x++)
+                    for (int y = 0; y <= 1; y++)
+                        lit += (p.z - bias > texelFetch(shadowMap, clamp(c + ivec2(x, y), ivec2(0), last), 0).r) ? 0.0 : 1.0;
+                taps = 4.0;
+            }
+            else
+            {
+                ivec2 c = ivec2(p.xy * shadowSize);
+                for (int x = -1; x <= 1; x++)
+                    for (int y = -1; y <= 1; y++)
+                        lit += (p.z - bias > texelFetch(shadowMap, clamp(c + ivec2(x, y), ivec2(0), last), 0).r) ? 0.0 : 1.0;
+                taps = 9.0;
+            }
+            lit /= taps;
+            // Fade out towards the rim of the shadowed square so its edge does not show.
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float fade = smoothstep(0.0, 0.08, min(edge.x, edge.y));
+            return mix(1.0, lit, fade);
+        }
+
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec4 base = texel * colDiffuse;
+            if (useVertexColor != 0) base *= fragColor;
+
+            vec3 color;
+            if (unlit != 0)
+            {
+                color = base.rgb + emission;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 v = normalize(viewPos - fragPosition);
+
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                float ndl = max(dot(n, sunToward), 0.0);
+                float shadow = ndl > 0.0 ? sunShadow(ndl) : 1.0;
+
+                // Metal: a sharper, brighter highlight tinted by the surface, less plain diffuse.
+                float power = mix(mix(12.0, 48.0, smoothness), mix(64.0, 320.0, smoothness), metallic);
+                float specStrength = mix(0.12 * smoothness, 0.6 + 0.9 * smoothness, metallic);
+                vec3 specTint = mix(vec3(1.0), base.rgb * 0.7 + 0.3, metallic);
+                vec3 h = normalize(sunToward + v);
+                float spec = ndl > 0.0 ? pow(max(dot(n, h), 0.0), power) * specStrength : 0.0;
+
+                vec3 diffuseLight = ambient + sunColor * ndl * shadow;
+                vec3 specLight = sunColor * spec * shadow * specTint;
+
+                for (int i = 0; i < MAX_LIGHTS; i++)
+                {
+                    if (i >= lightCount) break;
+                    vec3 toLight = lightPosRange[i].xyz - fragPosition;
+                    float d = length(toLight);
+                    float range = lightPosRange[i].w;
+                    if (d >= range) continue;
+                    vec3 l = toLight / max(d, 1e-4);
+                    float a = clamp(1.0 - (d * d) / (range * range), 0.0, 1.0);
+                    float atten = a * a / (1.0 + 0.08 * d);
+                    if (lightColorKind[i].w > 0.5)
+                    {
+                        float c = dot(-l, lightDirCone[i].xyz);
+                        float outer = lightDirCone[i].w;
+                        atten *= smoothstep(outer, mix(outer, 1.0, 0.35), c);
+                    }
+                    float nl = max(dot(n, l), 0.0);
+                    vec3 lc = lightColorKind[i].rgb * atten;
+                    diffuseLight += lc * nl;
+                    vec3 hl = normalize(l + v);
+                    specLight += lc * pow(max(dot(n, hl), 0.0), power) * specStrength * specTint * step(0.0, nl);
+                }
+
+                color = base.rgb * diffuseLight * (1.0 - 0.45 * metallic) + specLight;
+
+                // A slight tint of the surroundings on metal.
+                vec3 r = reflect(-v, n);
+                vec3 env = r.y > 0.0 ? mix(skyHorizon, skyTop, sqrt(r.y)) : ambientGround;
+                color += env * base.rgb * metallic * 0.3 + env * metallic * 0.05;
+
+                color += emission;
+            }
+
+            if (fogOn != 0)
+            {
+                float dist = length(viewPos - fragPosition);
+                float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+                color = mix(color, fogColor, f);
+            }
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    // A quad over the viewport at the far plane: drawn after opaque geometry, it fills only what is left.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        out vec2 ndc;
+        void main()
+        {
+            ndc = vertexPosition.xy;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 ndc;
+        uniform mat4 invViewProj;
+        uniform vec3 viewPos;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 fogColor;
+        uniform vec3 sunToward;
+        uniform vec3 sunColor;
+        uniform int fogOn;
+        uniform int night;
+        out vec4 finalColor;
+
+        float hash(vec3 p)
+        {
+            p = fract(p * 0.3183099 + vec3(0.71, 0.113, 0.419));
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+
+        void main()
+        {
+            vec4 w = invViewProj * vec4(ndc, 1.0, 1.0);
+            vec3 dir = normalize(w.xyz / w.w - viewPos);
+            float h = dir.y;
+
+            vec3 color = mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55));
+            if (h < 0.0) color = mix(skyHorizon, skyHorizon * 0.55 + fogColor * 0.25, clamp(-h * 5.0, 0.0, 1.0));
+            if (fogOn != 0) color = mix(color, fogColor, (1.0 - smoothstep(0.0, 0.14, abs(h))) * 0.9);
+
+            float s = dot(dir, sunToward);
+            if (night == 0)
+            {
+                color += sunColor * (pow(max(s, 0.0), 900.0) * 0.6 + pow(max(s, 0.0), 14.0) * 0.16);
+                float disc = smoothstep(0.99955, 0.9997, s);
+                color = mix(color, vec3(1.0, 0.98, 0.92), disc);
+            }
+            else
+            {
+                if (h > 0.015)
+                {
+                    vec3 p = dir * 190.0;
+                    vec3 cell = floor(p);
+                    float r = hash(cell);
+                    if (r > 0.986)
+                    {
+                        vec3 centre = cell + 0.5 + (vec3(hash(cell + 3.1), hash(cell + 7.7), hash(cell + 11.3)) - 0.5) * 0.5;
+                        float d = length(p - centre);
+                        float bright = (r - 0.986) / 0.014;
+                        float star = smoothstep(0.32, 0.0, d) * (0.35 + 0.65 * bright);
+                        color += vec3(0.85, 0.9, 1.0) * star * smoothstep(0.015, 0.12, h);
+                    }
+                }
+                float moon = smoothstep(0.99975, 0.99985, s);
+                color += sunColor * pow(max(s, 0.0), 300.0) * 0.25;
+                color = mix(color, vec3(0.86, 0.88, 0.95), moon);
+            }
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+}

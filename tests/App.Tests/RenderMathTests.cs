@@ -1,0 +1,92 @@
+using System.Numerics;
+using Racing.Engine.Desktop;
+
+namespace Racing.App.Tests;
+
+public class RenderMathTests
+{
+    // Camera at the origin looking down -Z, 90° vertical view, square picture, near 1, far 100.
+    static readonly Frustum View = Frustum.FromViewProjection(
+        Matrix4x4.CreateLookAt(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY) * ViewMath.PerspectiveGl(90, 1, 1, 100));
+
+    [Theory]
+    [InlineData(0, 0, -10, true)]      // straight ahead
+    [InlineData(0, 0, 10, false)]      // behind
+    [InlineData(-30, 0, -10, false)]   // far to the left
+    [InlineData(-10.5f, 0, -10, true)] // box reaching into the view at the left edge
+    [InlineData(0, 25, -10, false)]    // above
+    [InlineData(0, 0, -99, true)]      // just inside the far plane
+    [InlineData(0, 0, -102, false)]    // beyond the far plane: the far plane is honoured
+    [InlineData(0, 0, -0.2f, false)]   // nearer than the near plane
+    public void Frustum_keeps_boxes_that_can_be_seen(float x, float y, float z, bool visible)
+    {
+        var c = new Vector3(x, y, z);
+        Assert.Equal(visible, View.Intersects(c - Vector3.One * 0.6f, c + Vector3.One * 0.6f));
+    }
+
+    [Fact]
+    public void Gl_projection_puts_near_and_far_at_minus_one_and_one()
+    {
+        var p = ViewMath.PerspectiveGl(60, 16f / 9, 0.5f, 300);
+        static float Depth(Matrix4x4 m, float z)
+        {
+            var v = Vector4.Transform(new Vector4(0, 0, z, 1), m);
+            return v.Z / v.W;
+        }
+        Assert.Equal(-1f, Depth(p, -0.5f), 4);
+        Assert.Equal(1f, Depth(p, -300f), 4);
+        var o = ViewMath.OrthoGl(-10, 10, -10, 10, 1, 50);
+        Assert.Equal(-1f, Vector4.Transform(new Vector4(0, 0, -1, 1), o).Z, 4);
+        Assert.Equal(1f, Vector4.Transform(new Vector4(0, 0, -50, 1), o).Z, 4);
+    }
+
+    [Fact]
+    public void World_bounds_follow_rotation_scale_and_translation()
+    {
+        var m = Matrix4x4.CreateScale(2, 1, 1) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(10, 0, 0);
+        ViewMath.TransformBounds(new Vector3(-1, -1, -1), new Vector3(1, 1, 1), m, out var min, out var max);
+        // x half-extent 2 turned onto z.
+        Assert.Equal(new Vector3(9, -1, -2), min, new Vec3Near());
+        Assert.Equal(new Vector3(11, 1, 2), max, new Vec3Near());
+    }
+
+    [Theory]
+    [InlineData(0.25f, true, new[] { 0f, -1f, 1f, -1f, 1f, 0f })]           // top centre, top-right corner, right centre
+    [InlineData(0.25f, false, new[] { 0f, -1f, -1f, -1f, -1f, 0f })]        // mirrored
+    [InlineData(1f, true, new[] { 0f, -1f, 1f, -1f, 1f, 1f, -1f, 1f, -1f, -1f, 0f, -1f })]
+    public void Radial_fill_outline_runs_from_twelve_oclock_through_the_corners(float fill, bool clockwise, float[] xy)
+    {
+        Span<Vector2> pts = stackalloc Vector2[8];
+        int n = RadialFill.Outline(1, 1, fill, clockwise, pts);
+        Assert.Equal(xy.Length / 2, n);
+        for (int i = 0; i < n; i++)
+        {
+            Assert.Equal(xy[2 * i], pts[i].X, 3);
+            Assert.Equal(xy[2 * i + 1], pts[i].Y, 3);
+        }
+        Assert.Equal(0, RadialFill.Outline(1, 1, 0, true, pts));
+    }
+
+    [Fact]
+    public void Shadows_start_at_high_quality_with_a_larger_map_on_the_top_level()
+    {
+        for (int level = 0; level <= 5; level++) Assert.Equal(level >= 3, QualityProfile.For(level).Shadows);
+        Assert.True(QualityProfile.For(5).ShadowMapSize > QualityProfile.For(3).ShadowMapSize);
+        Assert.True(QualityProfile.For(0).CullDistanceScale < QualityProfile.For(5).CullDistanceScale);
+    }
+
+    [Fact]
+    public void Every_engine_key_has_a_physical_key()
+    {
+        for (var k = Racing.Engine.Key.None + 1; k < Racing.Engine.Key.Count; k++)
+            Assert.False(KeyMap.For(k).IsEmpty, $"{k} has no key");
+        for (var b = (Racing.Engine.GamepadButton)0; b < Racing.Engine.GamepadButton.Count; b++)
+            Assert.NotEqual(Raylib_cs.GamepadButton.Unknown, KeyMap.For(b));
+    }
+
+    sealed class Vec3Near : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Racing.EndToEnd.Tests;
+
+/// <summary>Runs the real game as a separate process with a script and collects what it printed.</summary>
+public sealed record GameRun(int ExitCode, string Output, string DataDir, string ShotDir)
+{
+    public static GameRun Start(string display, string script, int timeoutSeconds = 120, params string[] extraArgs)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "racing-e2e-" + Guid.NewGuid().ToString("N")[..8]);
+        var data = Path.Combine(root, "data");
+        var shots = Path.Combine(root, "shots");
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(shots);
+        var app = Path.Combine(AppContext.BaseDirectory, "Racing.App.dll");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(app);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(data);
+        psi.ArgumentList.Add("--script");
+        psi.ArgumentList.Add(script.Replace("{shots}", shots));
+        foreach (var a in extraArgs) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        var output = new StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine("[stderr] " + e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            lock (output) output.AppendLine("[test] killed after timeout");
+            return new GameRun(-1, output.ToString(), data, shots);
+        }
+        p.WaitForExit();
+        lock (output) return new GameRun(p.ExitCode, output.ToString(), data, shots);
+    }
+
+    public string Shot(string name) => Path.Combine(ShotDir, name);
+}
