@@ -173,6 +173,8 @@ public static class Program
                 return EventBenchmark.Run(rest);
             case "render":
                 return RenderBenchmark.Run(rest);
+            case "race":
+                return RaceBenchmark.Run(rest);
             default:
                 Console.Error.WriteLine(name == null ? "bench needs a name: engine, events, race or render." : $"Unknown benchmark '{name}': engine, events, race or render.");
                 return ExitUsage;

@@ -23,6 +23,10 @@ public static class GameScenes
         ("Level4", Placeholder),
         ("Level5", Placeholder),
         ("OtherModes", Placeholder),
+        // showcase scenes, reached with --scene NAME
+        ("CarLineup", CarLineup.Build),
+        (ProvingGroundScene.SceneName, ProvingGroundScene.Build),
+        (ProvingGroundScene.NightSceneName, ProvingGroundScene.BuildNight),
     ];
 
     /// <summary>

@@ -52,7 +52,7 @@ public sealed class PhysicsWorld : IDisposable
         _world = new World
         {
             SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = false,
+            // Left on so static geometry rests; every dynamic body is told never to sleep.
         };
         _triggers = new TriggerTracker(_world.NarrowPhaseFilter);
         _world.NarrowPhaseFilter = _triggers;

@@ -1,6 +1,7 @@
 using Racing.Game.Menus;
 using Racing.Game.Race;
 using Racing.Game.Services;
+using Racing.Game.Vehicles;
 
 namespace Racing.Game.Core;
 
@@ -18,5 +19,6 @@ public static class GameStatics
         ReferencePool.ResetStatics();
         GameEntry.ResetStatics();
         Helper.ResetStatics();
+        VehicleRegistry.ResetStatics();
     }
 }

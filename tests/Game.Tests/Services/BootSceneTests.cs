@@ -77,9 +77,10 @@ public sealed class BootSceneTests
 
         GameScenes.RegisterAll(runtime, new Dictionary<string, Action<Runtime>> { ["Splash"] = _ => built = true });
 
+        // the game's scenes come first, in build order; showcase scenes may follow
         Assert.Equal(
             ["Boot", "Notice", "Splash", "CarMenu", "Level0", "Level1", "Level2", "Level3", "Level4", "Level5", "OtherModes"],
-            Enumerable.Range(0, runtime.Scenes.SceneCount).Select(i => runtime.Scenes.NameOf(i)));
+            Enumerable.Range(0, 11).Select(i => runtime.Scenes.NameOf(i)));
         runtime.Scenes.LoadScene(2);
         new Racing.Engine.Hosting.HeadlessHost(runtime).RunFrame();
         Assert.True(built);

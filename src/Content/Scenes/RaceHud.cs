@@ -1,0 +1,26 @@
+using Racing.Engine;
+using Racing.Engine.UI;
+using Racing.Game.Vehicles;
+
+namespace Racing.Content.Scenes;
+
+/// <summary>What <see cref="RaceHudBuilder"/> made, for the scene that places the rest of its race screen.</summary>
+public sealed class RaceHud
+{
+    public required Canvas Canvas { get; init; }
+    public required MobileControls Controls { get; init; }
+
+    /// <summary>The race's handbrake button (the race controller's <c>Handbrake</c>).</summary>
+    public required Button Handbrake { get; init; }
+
+    public required Dashboard Dashboard { get; init; }
+
+    /// <summary>Steps the race camera's view; null when no camera was given.</summary>
+    public Button? CameraButton { get; init; }
+
+    public required CustomizationPanel CustomizationPanel { get; init; }
+    public required Button RepairButton { get; init; }
+
+    /// <summary>The scheme panels by scheme number, as the control rig switches them.</summary>
+    public required IReadOnlyList<GameObject> SchemePanels { get; init; }
+}

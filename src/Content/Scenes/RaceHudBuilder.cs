@@ -1,0 +1,287 @@
+using System.Numerics;
+using Racing.Engine;
+using Racing.Engine.Rendering;
+using Racing.Engine.UI;
+using Racing.Game.Localization;
+using Racing.Game.Vehicles;
+
+namespace Racing.Content.Scenes;
+
+/// <summary>
+/// Builds the race screen's driving layer: the on-screen controls in all four schemes, the dashboard,
+/// the camera button and the car panel with its repair button. Texts are authored as keys and translated
+/// when the canvas wakes, so a text the race adds to this canvas in the same build must be a key too (or
+/// empty). Widgets the race adds (clock, pause) go after these in the canvas, or on a canvas of higher sort
+/// order, so that the tilt scheme's full-screen pad lies beneath them.
+/// </summary>
+public static class RaceHudBuilder
+{
+    static readonly Vector2 BottomLeft = new(0f, 1f);
+    static readonly Vector2 BottomRight = new(1f, 1f);
+    static readonly Vector2 BottomCentre = new(0.5f, 1f);
+    static readonly Vector2 Middle = new(0.5f, 0.5f);
+    static readonly Vector2 RightMiddle = new(1f, 0.5f);
+
+    static readonly Color Pane = new(0.9f, 0.92f, 0.96f, 0.3f);
+    static readonly Color GasPane = new(0.45f, 1f, 0.55f, 0.34f);
+    static readonly Color BrakePane = new(1f, 0.45f, 0.4f, 0.34f);
+    static readonly Color BoostPane = new(0.35f, 0.85f, 1f, 0.34f);
+    static readonly Color Face = new(0.04f, 0.05f, 0.08f, 0.55f);
+    static readonly Color Edge = new(1f, 1f, 1f, 0.55f);
+
+    /// <summary>
+    /// Builds the canvas and everything on it. <paramref name="camera"/> receives the camera button's
+    /// presses and shows its view name on it; <paramref name="scheme"/> is the scheme shown until the race
+    /// chooses one.
+    /// </summary>
+    public static RaceHud Build(Runtime runtime, ChaseCamera? camera = null, int scheme = 0)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.BeginBuild();
+        try
+        {
+            return BuildInBatch(runtime, camera, scheme);
+        }
+        finally
+        {
+            runtime.EndBuild();
+        }
+    }
+
+    static RaceHud BuildInBatch(Runtime runtime, ChaseCamera? camera, int scheme)
+    {
+        var root = runtime.CreateObject("RaceHud");
+        var canvas = root.AddComponent<Canvas>();
+        root.AddComponent<UiRect>().Stretch();
+        // Translates the keys authored below when the canvas wakes, hidden schemes included.
+        root.AddComponent<UILanguage>();
+
+        // ---- control rig: four schemes and the shared buttons -----------------------------------
+        var rigObject = Panel(root, "MobileBtns");
+        var panels = new List<GameObject>
+        {
+            ButtonsScheme(rigObject),
+            TiltScheme(rigObject),
+            WheelScheme(rigObject),
+            JoystickScheme(rigObject),
+        };
+        var shared = Panel(rigObject, "Shared");
+        var handbrake = HoldButton(shared, "Handbrake", DrivingButtonRole.Handbrake, BottomRight, new(180, 110), new(-250, -250), Pane, "Text.Level.Handbrake");
+        HoldButton(shared, "Boost", DrivingButtonRole.Boost, BottomRight, new(180, 110), new(-50, -310), BoostPane, "Text.Level.Boost");
+        var rig = rigObject.AddComponent<MobileControls>(m =>
+        {
+            m.schemePanels = panels;
+            m.sharedPanel = shared;
+            m.Handbrake = handbrake;
+            m.controllerType = scheme >= 0 && scheme < MobileControls.SchemeCount ? scheme : 0;
+        });
+
+        // ---- dashboard ---------------------------------------------------------------------------
+        var dash = Child(root, "Dashboard", BottomCentre, new(720, 300), new(0, -8));
+        var speedo = Dial(dash, "Speedometer", 280f, new(20, 0), segments: 32);
+        var revs = Dial(dash, "RevCounter", 214f, new(-246, 28), segments: 26);
+        var speedFigure = Label(speedo.GameObject, "SpeedFigure", new(190, 80), new(0, 54), 72f, "");
+        speedFigure.Bold = true;
+        var speedLabel = Label(speedo.GameObject, "SpeedLabel", new(200, 38), new(0, 108), 26f, "");
+        var gearLabel = Label(revs.GameObject, "GearLabel", new(120, 68), new(0, 48), 54f, "");
+        gearLabel.Bold = true;
+        gearLabel.Color = new Color(1f, 0.8f, 0.3f);
+
+        var boostTrack = Child(dash, "BoostGauge", Middle, new(42, 186), new(218, 10));
+        var track = boostTrack.AddComponent<Image>();
+        track.Color = Face;
+        track.CornerRadius = 14f;
+        track.BorderWidth = 3f;
+        track.BorderColor = Edge;
+        track.RaycastTarget = false;
+        var fillObject = Child(boostTrack, "Fill", Middle, new(28, 172), Vector2.Zero);
+        var boostFill = fillObject.AddComponent<Image>();
+        boostFill.CornerRadius = 10f;
+        boostFill.FillMethod = FillMethod.Vertical;
+        boostFill.FillAmount = 0f;
+        boostFill.RaycastTarget = false;
+        var boostLabel = Label(dash, "BoostLabel", new(160, 36), new(218, 124), 24f, "");
+
+        var dashboard = dash.AddComponent<Dashboard>(d =>
+        {
+            d.speedLabel = speedLabel;
+            d.speedFigure = speedFigure;
+            d.gearLabel = gearLabel;
+            d.speedometer = speedo;
+            d.revCounter = revs;
+            d.boostBar = boostFill;
+            d.boostLabel = boostLabel;
+        });
+
+        // ---- camera button -----------------------------------------------------------------------
+        Button? cameraButton = null;
+        if (camera != null)
+        {
+            var go = Child(root, "CameraButton", RightMiddle, new(190, 110), new(-40, 40));
+            cameraButton = Pad(go, Pane);
+            Label(go, "Title", new(180, 50), new(0, -20), 36f, "Text.Level.Camera");
+            camera.viewLabel = Label(go, "View", new(180, 36), new(0, 28), 24f, "");
+            cameraButton.Bind(camera, nameof(ChaseCamera.NextView));
+        }
+
+        // ---- car panel with the repair button ------------------------------------------------------
+        var panelObject = Child(root, "CustomizationPanel", RightMiddle, new(260, 130), new(-40, -150));
+        var repairObject = Child(panelObject, "Repair", new(0.5f, 0f), new(250, 84), Vector2.Zero);
+        var repair = Pad(repairObject, Pane);
+        Label(repairObject, "Label", new(240, 70), Vector2.Zero, 34f, "Text.Level.Repair");
+        var tip = Label(panelObject, "Tip", new(260, 36), new(0, 42), 24f, "Text.Level.RepairTip");
+        tip.Color = new Color(1f, 1f, 1f, 0.9f);
+        var customization = panelObject.AddComponent<CustomizationPanel>(p => p.RepairButton = repair);
+        repair.Bind(customization, nameof(CustomizationPanel.RepairCar));
+
+        return new RaceHud
+        {
+            Canvas = canvas,
+            Controls = rig,
+            Handbrake = handbrake,
+            Dashboard = dashboard,
+            CameraButton = cameraButton,
+            CustomizationPanel = customization,
+            RepairButton = repair,
+            SchemePanels = panels,
+        };
+    }
+
+    // ---- schemes -----------------------------------------------------------------------------------
+
+    static GameObject ButtonsScheme(GameObject rig)
+    {
+        var panel = Panel(rig, "Buttons");
+        var left = HoldButton(panel, "Left", DrivingButtonRole.Left, BottomLeft, new(180, 180), new(50, -50), Pane, null);
+        HudShapes.Chevron(left.GameObject, left: true, 84f, Color.White);
+        var right = HoldButton(panel, "Right", DrivingButtonRole.Right, BottomLeft, new(180, 180), new(250, -50), Pane, null);
+        HudShapes.Chevron(right.GameObject, left: false, 84f, Color.White);
+        Pedals(panel);
+        return panel;
+    }
+
+    static GameObject TiltScheme(GameObject rig)
+    {
+        var panel = Panel(rig, "Tilt");
+        // The pad takes presses anywhere on the screen but is not drawn (alpha below what the renderer draws).
+        var pad = panel.AddComponent<Image>();
+        pad.Color = new Color(0f, 0f, 0f, 0.0015f);
+        var level = Child(panel, "Level", BottomLeft, new(360, 22), new(60, -110));
+        var levelTrack = level.AddComponent<Image>();
+        levelTrack.Color = Face;
+        levelTrack.CornerRadius = 11f;
+        levelTrack.BorderWidth = 2f;
+        levelTrack.BorderColor = Edge;
+        levelTrack.RaycastTarget = false;
+        HudShapes.Dot(level, "Centre", 10f, Edge);
+        var bubble = HudShapes.Dot(level, "Bubble", 40f, new Color(0.4f, 1f, 0.6f, 0.9f));
+        Label(panel, "LevelTitle", BottomLeft, new(360, 48), new(60, -140), 30f, "Text.CarMenu.ControlTilt");
+        Pedals(panel);
+        panel.AddComponent<TiltControl>(t => t.levelBubble = bubble.GetComponent<UiRect>());
+        return panel;
+    }
+
+    static GameObject WheelScheme(GameObject rig)
+    {
+        var panel = Panel(rig, "SteeringWheel");
+        var wheel = Child(panel, "Wheel", BottomLeft, new(380, 380), new(40, -30));
+        var rim = wheel.AddComponent<Image>();
+        rim.Color = new Color(0.05f, 0.05f, 0.07f, 0.3f);
+        rim.CornerRadius = 190f;
+        rim.BorderWidth = 30f;
+        rim.BorderColor = new Color(0.92f, 0.92f, 0.95f, 0.75f);
+        wheel.AddComponent<SteeringWheelControl>();
+        Pedals(panel);
+        return panel;
+    }
+
+    static GameObject JoystickScheme(GameObject rig)
+    {
+        var panel = Panel(rig, "Joystick");
+        var stick = Child(panel, "Stick", BottomLeft, new(320, 320), new(70, -60));
+        var face = stick.AddComponent<Image>();
+        face.Color = Face;
+        face.CornerRadius = 160f;
+        face.BorderWidth = 5f;
+        face.BorderColor = Edge;
+        var up = Label(stick, "Up", new(160, 40), new(0, -128), 26f, "Text.Level.Gas");
+        up.Color = new Color(0.6f, 1f, 0.65f, 0.9f);
+        var down = Label(stick, "Down", new(160, 40), new(0, 128), 26f, "Text.Level.Brake");
+        down.Color = new Color(1f, 0.6f, 0.55f, 0.9f);
+        stick.AddComponent<JoystickControl>();
+        return panel;
+    }
+
+    static void Pedals(GameObject panel)
+    {
+        HoldButton(panel, "Brake", DrivingButtonRole.Brake, BottomRight, new(180, 180), new(-250, -50), BrakePane, "Text.Level.Brake");
+        HoldButton(panel, "Gas", DrivingButtonRole.Gas, BottomRight, new(180, 240), new(-50, -50), GasPane, "Text.Level.Gas");
+    }
+
+    // ---- widgets -----------------------------------------------------------------------------------
+
+    static GameObject Panel(GameObject parent, string name)
+    {
+        var go = parent.CreateChild(name);
+        go.AddComponent<UiRect>().Stretch();
+        return go;
+    }
+
+    static GameObject Child(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset)
+    {
+        var go = parent.CreateChild(name);
+        go.AddComponent<UiRect>().At(anchor, size, offset);
+        return go;
+    }
+
+    /// <summary>A rounded translucent button face on the object.</summary>
+    static Button Pad(GameObject go, Color colour)
+    {
+        var image = go.AddComponent<Image>();
+        image.Color = colour;
+        image.CornerRadius = 26f;
+        image.BorderWidth = 3f;
+        image.BorderColor = Edge;
+        var button = go.AddComponent<Button>();
+        button.PressedColor = new Color(0.65f, 0.9f, 1f, 1.8f);
+        return button;
+    }
+
+    static Button HoldButton(GameObject parent, string name, DrivingButtonRole role, Vector2 anchor, Vector2 size,
+        Vector2 offset, Color colour, string? labelKey)
+    {
+        var go = Child(parent, name, anchor, size, offset);
+        var button = Pad(go, colour);
+        if (labelKey != null) Label(go, "Label", new(size.X - 10, 60), Vector2.Zero, 36f, labelKey);
+        go.AddComponent<DrivingButton>(b => b.role = role);
+        return button;
+    }
+
+    static DialGauge Dial(GameObject parent, string name, float size, Vector2 offset, int segments)
+    {
+        var go = Child(parent, name, Middle, new(size, size), offset);
+        var face = go.AddComponent<Image>();
+        face.Color = Face;
+        face.CornerRadius = size * 0.5f;
+        face.BorderWidth = 4f;
+        face.BorderColor = new Color(1f, 1f, 1f, 0.35f);
+        face.RaycastTarget = false;
+        return go.AddComponent<DialGauge>(g => g.segmentCount = segments);
+    }
+
+    static Text Label(GameObject parent, string name, Vector2 size, Vector2 offset, float fontSize, string key) =>
+        Label(parent, name, Middle, size, offset, fontSize, key);
+
+    static Text Label(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, float fontSize, string key)
+    {
+        var go = Child(parent, name, anchor, size, offset);
+        var text = go.AddComponent<Text>();
+        text.Content = key;
+        text.FontSize = fontSize;
+        text.Color = Color.White;
+        text.ShadowColor = new Color(0f, 0f, 0f, 0.6f);
+        text.Wrap = false;
+        text.BestFit = true;
+        return text;
+    }
+}

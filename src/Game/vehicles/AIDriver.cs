@@ -1,0 +1,524 @@
+using System.Numerics;
+using Racing.Engine;
+using Racing.Game.Menus;
+
+namespace Racing.Game.Vehicles;
+
+/// <summary>
+/// The computer driver of a car. It follows a <see cref="WaypointContainer"/>: it steers toward a point a
+/// look-ahead distance down the line (longer at speed), plans its speed from the curvature ahead so that it
+/// brakes in time for every corner, moves off the line to pass slower cars, and gets itself out of trouble
+/// (reversing out when stuck, a respawn at the last waypoint passed when that fails or when it is off the
+/// track). Its <see cref="skill"/> sets how much of the grip it dares to use, how steady its hands are and how
+/// well it holds the line. It counts its laps and publishes its ranking score; it does nothing while its car
+/// has no control, and nothing at all once its laps are over.
+/// </summary>
+public class AIDriver : Component, IVehicleDriver
+{
+    const float Gravity = 9.81f;
+    const float AirDensity = 1.225f;
+
+    /// <summary>The line followed; when left empty, the first active container of the scene.</summary>
+    public WaypointContainer? waypointsContainer;
+
+    /// <summary>Index of the waypoint the car is heading for.</summary>
+    public int currentWaypoint;
+
+    public int AILapNum;
+    public bool AllLapsOver;
+
+    /// <summary>0 (timid and sloppy) .. 1 (fast and precise).</summary>
+    public float skill = 0.6f;
+
+    /// <summary>Seed of the driver's small errors; 0 takes one from the car's start position.</summary>
+    public int randomSeed;
+
+    /// <summary>Times the driver has been put back on the line.</summary>
+    public int Respawns { get; private set; }
+
+    /// <summary>Times the driver has reversed out of trouble.</summary>
+    public int Recoveries { get; private set; }
+
+    /// <summary>Speed the driver aims for now, m/s.</summary>
+    public float TargetSpeed { get; private set; }
+
+    /// <summary>How far the driver has moved off its line to pass, m (positive right).</summary>
+    public float LaneOffset => _offset;
+
+    VehicleController? _car;
+    Vector3[] _points = [];
+    Vector3[] _dirs = [];
+    Vector3[] _rights = [];
+    Vector3[] _planes = [];
+    float[] _lengths = [];
+    float[] _curvature = [];
+    float[] _cornerSpeed = [];
+    float[] _roomLeft = [];
+    float[] _roomRight = [];
+    int _count;
+    System.Random _random = new(1);
+
+    float _offset;
+    float _desiredOffset;
+    float _clearTimer;
+    float _lineError;
+    float _lineErrorTarget;
+    float _lineTimer;
+    float _noisePhase;
+    float _noiseRate = 1f;
+    float _steer;
+    float _blockSpeed = float.MaxValue;
+    float _traction = 1f;
+    int _scan;
+
+    float _stuckTimer;
+    float _recoverTimer;
+    float _recoverSteer;
+    int _tries;
+    float _sinceRecovery = 100f;
+    float _offTrackTimer;
+    float _flippedTimer;
+    float _progressTimer;
+
+    float Skill => Math.Clamp(skill, 0f, 1f);
+
+    /// <summary>Share of the tyres' grip the driver uses in corners.</summary>
+    float GripFraction => 0.66f + 0.24f * Skill;
+
+    /// <summary>Share of the tyres' grip the driver reckons on when braking.</summary>
+    float BrakeFraction => 0.62f + 0.25f * Skill;
+
+    protected override void Awake()
+    {
+        _car = GetComponent<VehicleController>();
+        if (_car != null) _car.Driver = this;
+        int seed = randomSeed;
+        if (seed == 0)
+        {
+            var p = Transform.Position;
+            seed = unchecked((int)(BitConverter.SingleToUInt32Bits(p.X) * 73856093u ^ BitConverter.SingleToUInt32Bits(p.Z) * 19349663u));
+            if (seed == 0) seed = 7;
+        }
+        _random = new System.Random(seed);
+        _noiseRate = 0.6f + (float)_random.NextDouble() * 0.8f;
+    }
+
+    protected override void Start() => EnsureLine();
+
+    protected override void Update()
+    {
+        if (_car == null || !_car.canControl || AllLapsOver || _count == 0) return;
+        int count = waypointsContainer != null && waypointsContainer.waypointsCount > 0 ? waypointsContainer.waypointsCount : _count;
+        _car.PosRankingScore = (float)currentWaypoint / count + AILapNum;
+    }
+
+    // ---------------------------------------------------------------------------------------------
+    // the line
+
+    bool EnsureLine()
+    {
+        if (_count > 0) return true;
+        waypointsContainer ??= FirstRacingLine() ?? Runtime.FindObjectOfType<WaypointContainer>();
+        var c = waypointsContainer;
+        if (c == null || c.waypoints.Count < 3 || _car == null) return false;
+        int n = c.waypoints.Count;
+        _points = new Vector3[n];
+        _dirs = new Vector3[n];
+        _rights = new Vector3[n];
+        _planes = new Vector3[n];
+        _lengths = new float[n];
+        _curvature = new float[n];
+        _cornerSpeed = new float[n];
+        _roomLeft = new float[n];
+        _roomRight = new float[n];
+        for (int i = 0; i < n; i++) _points[i] = c.waypoints[i].Position;
+        for (int i = 0; i < n; i++)
+        {
+            var d = Flat(_points[(i + 1) % n] - _points[i]);
+            float len = d.Length();
+            _lengths[i] = len;
+            _dirs[i] = len > 1e-4f ? d / len : -Vector3.UnitZ;
+            _rights[i] = new Vector3(-_dirs[i].Z, 0f, _dirs[i].X);
+            _roomLeft[i] = c.RoomAt(c.roomLeft, i);
+            _roomRight[i] = c.RoomAt(c.roomRight, i);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            // The plane that counts a waypoint as passed halves the turn at that point.
+            var bis = _dirs[(i - 1 + n) % n] + _dirs[i];
+            _planes[i] = bis.LengthSquared() > 1e-6f ? Vector3.Normalize(bis) : _dirs[i];
+        }
+        _count = n;
+        currentWaypoint = Math.Clamp(currentWaypoint, 0, n - 1);
+        for (int i = 0; i < n; i++) _curvature[i] = CurvatureAt(i);
+        PlanCornerSpeeds();
+        return true;
+    }
+
+    WaypointContainer? FirstRacingLine()
+    {
+        var all = Runtime.FindObjectsOfType<WaypointContainer>();
+        for (int i = 0; i < all.Length; i++)
+            if (all[i].racingLine) return all[i];
+        return null;
+    }
+
+    /// <summary>Highest speed at each point that the grip this driver dares to use allows.</summary>
+    void PlanCornerSpeeds()
+    {
+        var car = _car!;
+        int n = _count;
+        float mu = car.tyreGrip * GripFraction;
+        float mass = car.Body?.Mass ?? 1200f;
+        float aero = 0.5f * AirDensity * car.downforceArea / mass;
+        float vMax = car.maxspeed / 3.6f;
+        for (int i = 0; i < n; i++)
+        {
+            // The sharpest of the point and its neighbours: a line sampled every few metres can hide an apex.
+            float k = MathF.Max(_curvature[i], MathF.Max(_curvature[(i - 1 + n) % n], _curvature[(i + 1) % n]) * 0.85f);
+            float denominator = k - mu * aero;
+            float v = denominator <= 1e-5f ? vMax : MathF.Sqrt(mu * Gravity / denominator);
+            float limit = waypointsContainer!.TargetSpeedAt(i);
+            if (limit > 0f) v = MathF.Min(v, limit / 3.6f);
+            _cornerSpeed[i] = MathF.Min(v, vMax);
+        }
+    }
+
+    /// <summary>Curvature (1/m) through a point: the larger of the near and the wider three-point estimate.</summary>
+    float CurvatureAt(int i)
+    {
+        int n = _count;
+        float near = Menger(_points[(i - 1 + n) % n], _points[i], _points[(i + 1) % n]);
+        int a = i, b = i;
+        float back = 0f, ahead = 0f;
+        for (int s = 0; s < n / 3 && back < 12f; s++) { a = (a - 1 + n) % n; back += _lengths[a]; }
+        for (int s = 0; s < n / 3 && ahead < 12f; s++) { ahead += _lengths[b]; b = (b + 1) % n; }
+        float wide = Menger(_points[a], _points[i], _points[b]);
+        return MathF.Max(near, wide);
+    }
+
+    static float Menger(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var p0 = Flat(a);
+        var p1 = Flat(b);
+        var p2 = Flat(c);
+        float la = Vector3.Distance(p0, p1), lb = Vector3.Distance(p1, p2), lc = Vector3.Distance(p0, p2);
+        float cross = MathF.Abs(Vector3.Cross(p1 - p0, p2 - p0).Y);
+        float denom = la * lb * lc;
+        return denom > 1e-4f ? 2f * cross / denom : 0f;
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    // ---------------------------------------------------------------------------------------------
+    // driving
+
+    public void Drive(VehicleController car, float dt, ref VehicleInput input)
+    {
+        if (AllLapsOver || !EnsureLine()) return;
+        var pos = Transform.Position;
+        var rot = Transform.Rotation;
+        var fwd = Vector3.Transform(-Vector3.UnitZ, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        float v = MathF.Max(0f, car.ForwardSpeed);
+
+        if (PassedTarget(pos))
+        {
+            _progressTimer = 0f;
+            currentWaypoint++;
+            if (currentWaypoint >= _count)
+            {
+                currentWaypoint = 0;
+                AILapNum++;
+                if (AILapNum == MenuManager.LapsNum)
+                {
+                    car.KillEngine();
+                    car.canControl = false;
+                    AllLapsOver = true;
+                    return;
+                }
+            }
+        }
+
+        if (Trouble(pos, up, dt)) return;
+
+        if (_recoverTimer > 0f)
+        {
+            _recoverTimer -= dt;
+            if (_recoverTimer <= 0f) _sinceRecovery = 0f;
+            input = new VehicleInput(0f, 1f, _recoverSteer, false, false);
+            return;
+        }
+        _sinceRecovery += dt;
+
+        if (--_scan <= 0)
+        {
+            _scan = 5;
+            LookAround(car, pos, rot, fwd, v);
+        }
+        UpdateLine(dt);
+
+        // Pure pursuit on the offset line, looking further ahead the faster the car goes.
+        int seg = (currentWaypoint - 1 + _count) % _count;
+        float along = Math.Clamp(Vector3.Dot(Flat(pos - _points[seg]), _dirs[seg]), 0f, _lengths[seg]);
+        float lookAhead = 5f + 0.5f * v;
+        var aim = PointAlong(seg, along + lookAhead, _offset + _lineError);
+        var local = Vector3.Transform(aim - pos, Quaternion.Conjugate(rot));
+        float ahead = -local.Z;
+        float alpha = ahead > 0f ? MathF.Atan2(local.X, ahead) : MathF.Sign(local.X) * MathF.PI * 0.5f;
+        float distance = MathF.Max(1f, MathF.Sqrt(local.X * local.X + ahead * ahead));
+        float curvature = 2f * MathF.Sin(alpha) / distance;
+        float delta = MathF.Atan(car.WheelBase * curvature);
+        // Yaw damping: catch the car when it turns faster (or slower) than the line asks, as a driver counter-steers.
+        float yawRate = Vector3.Dot(car.Body?.AngularVelocity ?? Vector3.Zero, up);
+        float wantedYaw = -v * curvature;
+        delta += 0.8f * (yawRate - wantedYaw) * car.WheelBase / MathF.Max(v, 5f);
+        float steer = Math.Clamp(delta * MathUtil.Rad2Deg / MathF.Max(1f, car.MaxSteerAngleAt(v)), -1f, 1f);
+
+        // Hands: a little slow and a little shaky, less so for the better drivers.
+        float s = Skill;
+        _noisePhase += dt * _noiseRate * 2f * MathF.PI;
+        if (_noisePhase > 1000f) _noisePhase -= 1000f;
+        steer += (1f - s) * 0.05f * MathF.Sin(_noisePhase) * MathF.Min(1f, v / 20f);
+        _steer += (steer - _steer) * MathF.Min(1f, (10f + 15f * s) * dt);
+
+        // Speed: the slowest corner within stopping distance sets the target, and the deceleration it needs
+        // sets the brake, so braking starts on time rather than once the car is already too fast.
+        float decel = BrakingDecel(car, v);
+        float target = PlanSpeed(seg, along, v, decel, out float needed);
+        if (_blockSpeed < target) target = _blockSpeed;
+        TargetSpeed = target;
+        float throttle = 0f, brake = 0f;
+        float error = target - v;
+        if (needed > 0.15f * decel || error < -1.5f)
+            brake = Math.Clamp(MathF.Max(needed / decel, -error / 4f), 0.15f, 1f);
+        else if (error > 0f) throttle = Math.Clamp(0.35f + error / 2.5f, 0f, 1f);
+        else throttle = 0.2f;
+
+        // Feel for the tyres: ease off when the driven wheels slide or a wheel locks.
+        float spin = 0f;
+        bool locked = false;
+        var wheels = car.Wheels;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            var w = wheels[i];
+            if (w.DriveShare > 0f && w.Grounded && w.CombinedSlip > spin) spin = w.CombinedSlip;
+            locked |= w.Locked;
+        }
+        // At walking pace slip figures mean little, and a launch wants some wheelspin anyway.
+        float traction = v > 5f && spin > 1f ? MathF.Max(0.15f, 1f - (spin - 1f) * 2f) : 1f;
+        _traction += (traction - _traction) * MathF.Min(1f, (traction < _traction ? 20f : 6f) * dt);
+        throttle *= _traction;
+        if (locked) brake *= 0.6f;
+        // Friction circle: the more of the grip the corner takes, the less is left for the throttle.
+        float grip = car.tyreGrip * Gravity;
+        float pathCurvature = MathF.Max(_curvature[seg], _curvature[currentWaypoint]);
+        float lateral = v * v * pathCurvature / grip;
+        if (lateral > 0.5f) throttle *= Math.Clamp(1f - (lateral - 0.5f) * 1.6f, 0.2f, 1f);
+
+        // Stuck: the driver wants to go but the car does not move.
+        if (target > 3f && v < 1.2f && brake < 0.5f) _stuckTimer += dt;
+        else _stuckTimer = MathF.Max(0f, _stuckTimer - dt);
+        if (_stuckTimer > 2f)
+        {
+            _stuckTimer = 0f;
+            _tries = _sinceRecovery < 10f ? _tries + 1 : 1;
+            if (_tries > 2)
+            {
+                Respawn();
+                return;
+            }
+            Recoveries++;
+            _recoverTimer = 1.5f;
+            // Reversing with the wheels turned the other way swings the nose toward the line.
+            _recoverSteer = alpha >= 0f ? -1f : 1f;
+            input = new VehicleInput(0f, 1f, _recoverSteer, false, false);
+            return;
+        }
+
+        input = new VehicleInput(throttle, brake, _steer, false, false);
+    }
+
+    bool PassedTarget(Vector3 pos)
+    {
+        var d = Flat(pos - _points[currentWaypoint]);
+        if (Vector3.Dot(d, _planes[currentWaypoint]) < 0f) return false;
+        // Only near the point: the far side of the track may lie beyond the same plane.
+        return d.LengthSquared() < 35f * 35f;
+    }
+
+    /// <summary>Respawns a car that is upside down, far off the line or going nowhere. True when it did.</summary>
+    bool Trouble(Vector3 pos, Vector3 up, float dt)
+    {
+        _progressTimer += dt;
+        _flippedTimer = up.Y < 0.3f ? _flippedTimer + dt : 0f;
+        int seg = (currentWaypoint - 1 + _count) % _count;
+        var rel = Flat(pos - _points[seg]);
+        float along = Vector3.Dot(rel, _dirs[seg]);
+        float lateral = MathF.Abs(Vector3.Dot(rel, _rights[seg]));
+        bool off = lateral > MathF.Max(_roomLeft[seg], _roomRight[seg]) + 15f || along < -40f || along > _lengths[seg] + 40f;
+        _offTrackTimer = off ? _offTrackTimer + dt : 0f;
+        if (_flippedTimer > 2f || _offTrackTimer > 3f || _progressTimer > 30f)
+        {
+            Respawn();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Back on the line at the last waypoint passed, facing the next, at rest.</summary>
+    public void Respawn()
+    {
+        if (_car == null || !EnsureLine()) return;
+        int last = (currentWaypoint - 1 + _count) % _count;
+        var from = _points[last];
+        var dir = Flat(_points[currentWaypoint] - from);
+        var rotation = dir.LengthSquared() > 1e-6f
+            ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-dir.X, -dir.Z))
+            : Transform.Rotation;
+        _car.Place(from + new Vector3(0f, 0.6f, 0f), rotation, keepVelocity: false);
+        Respawns++;
+        _tries = 0;
+        _stuckTimer = 0f;
+        _recoverTimer = 0f;
+        _offTrackTimer = 0f;
+        _flippedTimer = 0f;
+        _progressTimer = 0f;
+        _offset = 0f;
+        _desiredOffset = 0f;
+        _steer = 0f;
+        _traction = 1f;
+    }
+
+    /// <summary>A point <paramref name="distance"/> metres down the line from the start of a segment, moved sideways within the road.</summary>
+    Vector3 PointAlong(int seg, float distance, float offset)
+    {
+        for (int guard = 0; guard < _count && distance > _lengths[seg]; guard++)
+        {
+            distance -= _lengths[seg];
+            seg = (seg + 1) % _count;
+        }
+        distance = MathF.Min(distance, _lengths[seg]);
+        int next = (seg + 1) % _count;
+        float left = MathF.Min(_roomLeft[seg], _roomLeft[next]);
+        float right = MathF.Min(_roomRight[seg], _roomRight[next]);
+        offset = Math.Clamp(offset, -left, right);
+        return _points[seg] + _dirs[seg] * distance + _rights[seg] * offset;
+    }
+
+    /// <summary>Deceleration the driver reckons on, m/s² (tyres plus drag and downforce at this speed).</summary>
+    float BrakingDecel(VehicleController car, float v)
+    {
+        float mass = car.Body?.Mass ?? 1200f;
+        float aero = 0.5f * AirDensity * v * v / mass;
+        return BrakeFraction * (car.tyreGrip * (Gravity + aero * car.downforceArea)) + aero * car.dragArea;
+    }
+
+    /// <summary>
+    /// Speed to aim for now, m/s, from every corner within stopping distance; <paramref name="needed"/> is the
+    /// deceleration (m/s²) that the most demanding of them asks for already.
+    /// </summary>
+    float PlanSpeed(int seg, float along, float v, float decel, out float needed)
+    {
+        float horizon = v * v / (2f * decel) + 30f;
+        float best = float.MaxValue;
+        needed = 0f;
+        float distance = _lengths[seg] - along;
+        int i = (seg + 1) % _count;
+        for (int guard = 0; guard < _count && guard < 96; guard++)
+        {
+            float vc = _cornerSpeed[i];
+            // Aim to be at the corner's speed a few metres before its point.
+            float room = MathF.Max(0.5f, distance - 4f);
+            float allowed = MathF.Sqrt(vc * vc + 2f * decel * room);
+            if (allowed < best) best = allowed;
+            if (v > vc)
+            {
+                float a = (v * v - vc * vc) / (2f * room);
+                if (a > needed) needed = a;
+            }
+            if (distance > horizon) break;
+            distance += _lengths[i];
+            i = (i + 1) % _count;
+        }
+        // The corner the car is in now counts too.
+        float here = MathF.Min(_cornerSpeed[seg], _cornerSpeed[(seg + 1) % _count]);
+        return MathF.Min(best, here + 1.5f);
+    }
+
+    void UpdateLine(float dt)
+    {
+        _lineTimer -= dt;
+        if (_lineTimer <= 0f)
+        {
+            _lineTimer = 2f + (float)_random.NextDouble() * 2f;
+            _lineErrorTarget = ((float)_random.NextDouble() * 2f - 1f) * (1f - Skill) * 1.2f;
+        }
+        _lineError = MathUtil.MoveTowards(_lineError, _lineErrorTarget, 0.4f * dt);
+
+        if (_clearTimer > 0f) _clearTimer -= dt;
+        else _desiredOffset = 0f;
+        _offset = MathUtil.MoveTowards(_offset, _desiredOffset, 1.8f * dt);
+    }
+
+    /// <summary>Looks for cars ahead in a cone and picks a side to pass the nearest slower one.</summary>
+    void LookAround(VehicleController car, Vector3 pos, Quaternion rot, Vector3 fwd, float v)
+    {
+        _blockSpeed = float.MaxValue;
+        var all = VehicleRegistry.All;
+        var inverse = Quaternion.Conjugate(rot);
+        float nearest = float.MaxValue;
+        float nearestLateral = 0f;
+        float nearestSpeed = 0f;
+        float push = 0f;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var other = all[i];
+            if (ReferenceEquals(other, car) || other.Runtime != Runtime || !other.IsActiveAndEnabled) continue;
+            var local = Vector3.Transform(other.Transform.Position - pos, inverse);
+            float ahead = -local.Z;
+            float lateral = local.X;
+            if (ahead > -5f && ahead < 5f && MathF.Abs(lateral) < 3.2f)
+            {
+                // Alongside: make room.
+                push += (lateral > 0 ? -1f : 1f) * (3.2f - MathF.Abs(lateral));
+                continue;
+            }
+            if (ahead <= 0f || ahead > 25f + v * 0.8f) continue;
+            if (MathF.Abs(lateral) > 2.2f + ahead * 0.1f) continue;
+            float otherSpeed = Vector3.Dot(other.Body?.Velocity ?? Vector3.Zero, fwd);
+            if (v - otherSpeed < 0.5f && ahead > 8f) continue;
+            if (ahead < nearest)
+            {
+                nearest = ahead;
+                nearestLateral = lateral;
+                nearestSpeed = otherSpeed;
+            }
+        }
+        int seg = (currentWaypoint - 1 + _count) % _count;
+        float leftLimit = -_roomLeft[seg];
+        float rightLimit = _roomRight[seg];
+        if (nearest < float.MaxValue)
+        {
+            float otherOffset = _offset + nearestLateral;
+            float left = otherOffset - 2.8f;
+            float right = otherOffset + 2.8f;
+            bool leftOk = left >= leftLimit;
+            bool rightOk = right <= rightLimit;
+            float choice;
+            if (leftOk && rightOk) choice = nearestLateral > 0 ? left : right;
+            else if (leftOk) choice = left;
+            else if (rightOk) choice = right;
+            else choice = left - leftLimit > rightLimit - right ? leftLimit : rightLimit;
+            _desiredOffset = Math.Clamp(choice, leftLimit, rightLimit);
+            _clearTimer = 1.5f;
+            // Not enough room yet: follow rather than ram.
+            if (nearest < 12f && MathF.Abs(_offset - otherOffset) < 2.2f) _blockSpeed = MathF.Max(0f, nearestSpeed - 0.5f);
+        }
+        if (push != 0f)
+        {
+            _desiredOffset = Math.Clamp(_offset + push, leftLimit, rightLimit);
+            _clearTimer = 1f;
+        }
+    }
+}

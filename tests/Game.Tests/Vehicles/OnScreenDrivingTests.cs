@@ -1,0 +1,50 @@
+using System.Numerics;
+using Racing.Engine;
+using Racing.Game.Vehicles;
+
+namespace Racing.Game.Tests.Vehicles;
+
+/// <summary>The on-screen controls reaching the player's car through its driver.</summary>
+[Collection("Game")]
+public sealed class OnScreenDrivingTests : IDisposable
+{
+    readonly RaceHudFixture _f = new(withCamera: false);
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void Boost_input_is_2_5_while_an_on_screen_control_is_held_and_1_otherwise()
+    {
+        var car = _f.SpawnCar(player: true);
+        _f.Host.RunFrames(3);
+        Assert.Equal(1f, car.boostInput);
+
+        _f.Touch(_f.CentreOf(_f.Widget("MobileBtns/Buttons/Gas")));
+        _f.Host.RunFrames(3);
+        Assert.Equal(2.5f, car.boostInput);
+        Assert.Equal(1f, car.CurrentInput.Throttle);
+
+        _f.Lift();
+        _f.Host.RunFrames(3);
+        Assert.Equal(1f, car.boostInput);
+        Assert.Equal(0f, car.CurrentInput.Throttle);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_keyboard_drives_under_every_scheme_and_merges_with_the_screen(int scheme)
+    {
+        var car = _f.SpawnCar(player: true);
+        _f.Rig.SetMobileController(scheme);
+        _f.Host.FeedInput += input => input.SetKey(Key.Up, true);
+        // The shared boost button is on screen in every scheme.
+        _f.Touch(_f.CentreOf(_f.Widget("MobileBtns/Shared/Boost")));
+        _f.Host.RunSeconds(0.5f);
+
+        Assert.Equal(1f, car.CurrentInput.Throttle, 0.01f);
+        Assert.Equal(2.5f, car.boostInput);
+    }
+}

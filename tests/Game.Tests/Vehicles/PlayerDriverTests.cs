@@ -1,0 +1,122 @@
+using System.Numerics;
+using Racing.Content.Cars;
+using Racing.Engine;
+using Racing.Game.Core;
+using Racing.Game.Vehicles;
+
+namespace Racing.Game.Tests.Vehicles;
+
+/// <summary>The player's keys, pad and on-screen controls reach the car as one input record.</summary>
+[Collection("Game")]
+public sealed class PlayerDriverTests : IDisposable
+{
+    readonly VehicleTestWorld _w = new(groundSize: 2000f);
+    readonly VehicleController _car;
+    Action<Input>? _hold;
+
+    public PlayerDriverTests()
+    {
+        _car = VehicleSpawner.Spawn(_w.Runtime, CarCatalogue.CreateTemplate(CarCatalogue.Specs[8], player: true),
+            new Vector3(0f, 0.05f, 0f), Quaternion.Identity, registerAsPlayer: true, controllable: true, engineRunning: true)!;
+        _w.Host.FeedInput = input => _hold?.Invoke(input);
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    public static TheoryData<string, Action<Input>, float, float, float, bool, bool> Cases => new()
+    {
+        { "W", i => i.SetKey(Key.W, true), 1f, 0f, 0f, false, false },
+        { "Up", i => i.SetKey(Key.Up, true), 1f, 0f, 0f, false, false },
+        { "S", i => i.SetKey(Key.S, true), 0f, 1f, 0f, false, false },
+        { "A", i => i.SetKey(Key.A, true), 0f, 0f, -1f, false, false },
+        { "Right", i => i.SetKey(Key.Right, true), 0f, 0f, 1f, false, false },
+        { "Space", i => i.SetKey(Key.Space, true), 0f, 0f, 0f, true, false },
+        { "Shift", i => i.SetKey(Key.LeftShift, true), 0f, 0f, 0f, false, true },
+        {
+            "pad", i =>
+            {
+                i.GamepadConnected = true;
+                i.SetAxis(GamepadAxis.LeftX, -0.56f);
+                i.SetAxis(GamepadAxis.RightTrigger, 0.6f);
+                i.SetButton(GamepadButton.X, true);
+            },
+            0.6f, 0f, -0.5f, false, true
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Keys_and_pad_drive_the_car(string name, Action<Input> hold, float throttle, float brake, float steer, bool handbrake, bool boost)
+    {
+        _hold = hold;
+        _w.RunSeconds(0.5f);
+
+        var input = _car.CurrentInput;
+        Assert.True(MathF.Abs(input.Throttle - throttle) < 0.01f, $"{name}: throttle {input.Throttle}");
+        Assert.True(MathF.Abs(input.Brake - brake) < 0.01f, $"{name}: brake {input.Brake}");
+        Assert.True(MathF.Abs(input.Steer - steer) < 0.01f, $"{name}: steer {input.Steer}");
+        Assert.Equal(handbrake, input.Handbrake);
+        Assert.Equal(boost, input.Boost);
+        Assert.Equal(boost ? 2.5f : 1f, _car.boostInput);
+    }
+
+    [Fact]
+    public void Under_the_on_screen_controls_the_boost_follows_the_shared_pressed_flag()
+    {
+        _w.Runtime.BeginBuild();
+        _w.Runtime.CreateObject("MobileControls").AddComponent<MobileControls>();
+        _w.Runtime.EndBuild();
+        _w.Host.RunFrame();
+        _w.Host.RunFrame();
+        Assert.Equal(1f, _car.boostInput);
+
+        Helper.pressing = true;
+        _w.Host.RunFrame();
+        Assert.Equal(2.5f, _car.boostInput);
+
+        Helper.pressing = false;
+        _w.Host.RunFrame();
+        Assert.Equal(1f, _car.boostInput);
+    }
+
+    [Fact]
+    public void R_resets_the_car()
+    {
+        _w.RunSeconds(2f);
+        var before = _car.Transform.Position;
+        _hold = i => i.SetKey(Key.R, true);
+        _w.Host.RunFrame();
+        _hold = null;
+        Assert.True(_car.Transform.Position.Y > before.Y + 2.5f);
+    }
+
+    [Fact]
+    public void A_keyboard_slalom_at_speed_stays_under_control()
+    {
+        // Full throttle, then flicking from full left to full right every second and a half, as a thumb on keys
+        // would, with the assists this car brings.
+        _car.GiveControl();
+        int frame = 0;
+        _hold = i =>
+        {
+            frame++;
+            i.SetKey(Key.W, true);
+            if (frame <= 420) return;
+            bool left = ((frame - 420) / 90) % 2 == 0;
+            i.SetKey(Key.A, left);
+            i.SetKey(Key.D, !left);
+        };
+        float worstSlip = 0f;
+        for (int n = 0; n < 60 * 18; n++)
+        {
+            _w.Host.RunFrame();
+            var v = _car.Body!.Velocity;
+            if (n < 420 || v.Length() < 10f) continue;
+            // Angle between where the car points and where it goes.
+            worstSlip = MathF.Max(worstSlip, MathUtil.AngleDegrees(new Vector3(v.X, 0f, v.Z), _car.Transform.Forward with { Y = 0f }));
+        }
+        Assert.True(worstSlip < 15f, $"the car slid {worstSlip} degrees off its heading");
+        Assert.True(_car.speed > 60f);
+        Assert.True(_car.Transform.Up.Y > 0.95f);
+    }
+}
