@@ -71,9 +71,23 @@ public sealed class Mesh
         BoundsMax = max;
     }
 
+    /// <summary>Recomputes the smooth normals in place (no allocation) and marks the mesh changed.</summary>
+    public void RecalculateNormals()
+    {
+        Array.Clear(Normals);
+        AccumulateNormals(Positions, Indices, Normals);
+        Version++;
+    }
+
     static Vector3[] ComputeNormals(Vector3[] p, ushort[] idx)
     {
         var n = new Vector3[p.Length];
+        AccumulateNormals(p, idx, n);
+        return n;
+    }
+
+    static void AccumulateNormals(Vector3[] p, ushort[] idx, Vector3[] n)
+    {
         for (int i = 0; i + 2 < idx.Length; i += 3)
         {
             var a = p[idx[i]];
@@ -84,6 +98,5 @@ public sealed class Mesh
         }
         for (int i = 0; i < n.Length; i++)
             n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
-        return n;
     }
 }

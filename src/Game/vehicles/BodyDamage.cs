@@ -62,7 +62,7 @@ public sealed class BodyDamage
             moved = true;
         }
         if (!moved) return;
-        RecomputeNormals(mesh);
+        mesh.RecalculateNormals();
         mesh.UpdatePositions(p, recomputeNormals: false);
         DentCount++;
     }
@@ -95,25 +95,6 @@ public sealed class BodyDamage
         _renderer.Mesh = own;
         _own = own;
         return own;
-    }
-
-    // In place, so a dent in a race allocates nothing after the first.
-    static void RecomputeNormals(Mesh mesh)
-    {
-        var p = mesh.Positions;
-        var n = mesh.Normals;
-        var idx = mesh.Indices;
-        Array.Clear(n);
-        for (int i = 0; i + 2 < idx.Length; i += 3)
-        {
-            var a = p[idx[i]];
-            var face = Vector3.Cross(p[idx[i + 1]] - a, p[idx[i + 2]] - a);
-            n[idx[i]] += face;
-            n[idx[i + 1]] += face;
-            n[idx[i + 2]] += face;
-        }
-        for (int i = 0; i < n.Length; i++)
-            n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
     }
 
     static float Div(float a, float b) => b == 0f ? 0f : a / b;
