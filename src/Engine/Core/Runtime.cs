@@ -59,6 +59,12 @@ public sealed class Runtime : IDisposable
     /// <summary>The bridge to the phone-side runtime; on the desktop, a stand-in.</summary>
     public IPhoneBridge PhoneBridge { get; set; }
 
+    /// <summary>
+    /// Bumped when a transform carrying static colliders changes (itself or through an ancestor), so the
+    /// physics world can skip scanning its scenery on the many steps where none of it moved.
+    /// </summary>
+    internal int StaticPoseChanges;
+
     internal Lifecycle Lifecycle { get; }
     internal DelayedCalls DelayedCalls { get; }
     internal Coroutines Coroutines { get; }

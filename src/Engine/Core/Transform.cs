@@ -25,6 +25,10 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor's; lets others cache world data.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Static colliders built from this transform's pose; while any are, its changes are counted.</summary>
+    internal int StaticColliders;
+
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -175,6 +179,7 @@ public sealed class Transform
     void Touch()
     {
         Version++;
+        if (StaticColliders > 0) GameObject.Runtime.StaticPoseChanges++;
         foreach (var c in _children) c.Touch();
     }
 

@@ -31,6 +31,7 @@ public sealed class PhysicsWorld : IDisposable
     readonly CollisionTracker _collisions = new();
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _statics = new();
+    readonly List<Collider> _meshStatics = new();
     readonly List<Collider> _dirtyColliders = new();
     readonly List<Rigidbody> _dirtyBodies = new();
     readonly List<RigidBodyShape> _shapeScratch = new();
@@ -45,6 +46,7 @@ public sealed class PhysicsWorld : IDisposable
     bool _disposed;
     bool _dispatching;
     bool _silenced;
+    int _staticPoseChangesSeen = -1;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -158,6 +160,58 @@ public sealed class PhysicsWorld : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// <see cref="Raycast(Vector3, Vector3, float, out RaycastHit, Rigidbody?, int, bool)"/> for a ray cast again
+    /// and again over the same static ground, such as a wheel's: the shape hit last time is tried first and only
+    /// something nearer is searched for, which prunes most of the tree. Gives the same hit as the plain cast.
+    /// </summary>
+    public bool Raycast(ref RayCache cache, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit,
+        Rigidbody? ignore = null, int layerMask = ~0)
+    {
+        hit = default;
+        if (_disposed || !(maxDistance > 0) || !PhysicsMath.IsFinite(origin)) return false;
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length)) return false;
+        var dir = direction / length;
+        Flush();
+
+        _rayIgnore = ignore?.Body;
+        _rayMask = layerMask;
+        _rayTriggers = false;
+        JVector o = origin, d = dir;
+        float limit = maxDistance;
+        RigidBodyShape? best = null;
+        JVector bestNormal = default;
+        var cached = cache.Shape;
+        // Only a shape still in the world as static scenery is worth trying first.
+        if (cached != null && cached.RigidBody is { } cb && cb.Tag is Collider col && ReferenceEquals(col.StaticBody, cb)
+            && RayFilter(cached)
+            && cached.RayCast(o, d, out var cn, out float cl) && cl < limit && cn.LengthSquared() >= 1e-12f)
+        {
+            best = cached;
+            bestNormal = cn;
+            limit = cl;
+        }
+        bool found = _world.DynamicTree.RayCast(o, d, limit, _rayFilter, null, out var proxy, out var normal, out float lambda);
+        _rayIgnore = null;
+        if (found && proxy is RigidBodyShape shape)
+        {
+            best = shape;
+            bestNormal = normal;
+            limit = lambda;
+        }
+        else if (best == null) { cache.Shape = null; return false; }
+        var collider = ColliderOf(best);
+        if (collider == null) { cache.Shape = null; return false; }
+        cache.Shape = collider.Owner == null ? best : null;
+
+        Vector3 n = bestNormal;
+        bool inside = n.LengthSquared() < 1e-12f;
+        if (inside) n = -dir;
+        hit = new RaycastHit(origin + dir * limit, n, limit, collider, collider.Owner, inside);
+        return true;
+    }
+
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, Rigidbody? ignore = null, int layerMask = ~0) =>
         Raycast(origin, direction, maxDistance, out _, ignore, layerMask);
 
@@ -212,24 +266,35 @@ public sealed class PhysicsWorld : IDisposable
     void SyncStatics()
     {
         bool rebuild = false;
-        for (int i = 0; i < _statics.Count; i++)
+        for (int i = 0; i < _meshStatics.Count; i++)
         {
-            var c = _statics[i];
-            var t = c.Transform;
-            if (c.SourceChanged) { MarkDirty(c); rebuild = true; continue; }
-            if (t.Version == c.SyncedVersion) continue;
-            c.SyncedVersion = t.Version;
-            if (t.LossyScale != c.BuiltScale) { MarkDirty(c); rebuild = true; continue; }
-            var pos = t.Position;
-            var rot = t.Rotation;
-            if (!PhysicsMath.IsFinite(pos) || !PhysicsMath.IsFinite(rot))
+            var c = _meshStatics[i];
+            if (c.SourceChanged) { MarkDirty(c); rebuild = true; }
+        }
+        // Scenery almost never moves: the full scan only runs after some static collider's transform changed.
+        int changes = _runtime.StaticPoseChanges;
+        if (changes != _staticPoseChangesSeen)
+        {
+            _staticPoseChangesSeen = changes;
+            for (int i = 0; i < _statics.Count; i++)
             {
-                _runtime.Log.Error($"Physics: static collider of '{PathOf(c.GameObject)}' was moved to a non-finite pose; it stays where it was.");
-                continue;
+                var c = _statics[i];
+                if (c.Dirty) continue;
+                var t = c.Transform;
+                if (t.Version == c.SyncedVersion) continue;
+                c.SyncedVersion = t.Version;
+                if (t.LossyScale != c.BuiltScale) { MarkDirty(c); rebuild = true; continue; }
+                var pos = t.Position;
+                var rot = t.Rotation;
+                if (!PhysicsMath.IsFinite(pos) || !PhysicsMath.IsFinite(rot))
+                {
+                    _runtime.Log.Error($"Physics: static collider of '{PathOf(c.GameObject)}' was moved to a non-finite pose; it stays where it was.");
+                    continue;
+                }
+                var body = c.StaticBody!;
+                body.Position = pos;
+                body.Orientation = rot;
             }
-            var body = c.StaticBody!;
-            body.Position = pos;
-            body.Orientation = rot;
         }
         if (rebuild) Flush();
     }
@@ -639,6 +704,8 @@ public sealed class PhysicsWorld : IDisposable
         _shapeScratch.Clear();
         c.StaticBody = body;
         _statics.Add(c);
+        if (c is MeshCollider) _meshStatics.Add(c);
+        t.StaticColliders++;
     }
 
     void RemoveStatic(Collider c)
@@ -647,6 +714,8 @@ public sealed class PhysicsWorld : IDisposable
         if (body == null) return;
         c.StaticBody = null;
         _statics.Remove(c);
+        if (c is MeshCollider) _meshStatics.Remove(c);
+        c.Transform.StaticColliders--;
         _triggers.PurgeCollider(c);
         _collisions.PurgeBody(body.RigidBodyId);
         _world.Remove(body);
@@ -866,11 +935,16 @@ public sealed class PhysicsWorld : IDisposable
             rb.ShapeOwners.Clear();
             rb.ClearMotion();
         }
-        foreach (var c in _statics) c.StaticBody = null;
+        foreach (var c in _statics)
+        {
+            c.StaticBody = null;
+            c.Transform.StaticColliders--;
+        }
         foreach (var c in _dirtyColliders) c.Dirty = false;
         foreach (var rb in _dirtyBodies) rb.Dirty = false;
         _bodies.Clear();
         _statics.Clear();
+        _meshStatics.Clear();
         _dirtyColliders.Clear();
         _dirtyBodies.Clear();
         _triggers.Clear();

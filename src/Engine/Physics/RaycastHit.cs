@@ -36,3 +36,11 @@ public readonly struct RaycastHit
 
     public Transform Transform => Collider.Transform;
 }
+
+/// <summary>What a repeated ray cast remembers between casts: the static shape it hit last. Start from default.</summary>
+public struct RayCache
+{
+    internal Jitter2.Collision.Shapes.RigidBodyShape? Shape;
+
+    public void Clear() => Shape = null;
+}

@@ -729,7 +729,7 @@ public class VehicleController : Component
                     continue;
                 }
             }
-            if (physics.Raycast(anchor, -up, reach, out var hit, _rb, WheelRayMask) && hit.Distance >= 0f)
+            if (physics.Raycast(ref w.GroundRay, anchor, -up, reach, out var hit, _rb, WheelRayMask) && hit.Distance >= 0f)
             {
                 w.Grounded = true;
                 grounded++;

@@ -22,6 +22,62 @@ public class RaycastTests
         Assert.False(rt.Physics.Raycast(new Vector3(1.3f, 7, -2.7f), -Vector3.UnitY, 6.9f, out _)); // too short
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Scenery_moved_after_quiet_steps_is_followed_by_the_next_step(bool throughParent)
+    {
+        var (rt, host) = TestRuntime.Make();
+        var holder = rt.CreateObject("holder");
+        var wall = rt.CreateObject("wall");
+        wall.Transform.SetParent(holder.Transform, false);
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(4, 4, 1));
+        host.RunFrames(10); // steps with nothing static moving
+        var moved = throughParent ? holder.Transform : wall.Transform;
+        moved.Position = new Vector3(0, 0, -10);
+        host.RunFrame();
+        Assert.True(rt.Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 50, out var hit));
+        Assert.Equal(9.5f, hit.Distance, 3);
+        host.RunFrames(5);
+        moved.Position = new Vector3(0, 0, -20);
+        host.RunFrame();
+        Assert.True(rt.Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 50, out hit));
+        Assert.Equal(19.5f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void A_cached_ray_finds_what_the_plain_ray_finds_as_things_come_and_go()
+    {
+        var (rt, host) = TestRuntime.Make();
+        Build.GroundMesh(rt);
+        var cache = new RayCache();
+        var from = new Vector3(1.3f, 2, -2.7f);
+        void Same(string why)
+        {
+            bool plain = rt.Physics.Raycast(from, -Vector3.UnitY, 5, out var a);
+            bool cached = rt.Physics.Raycast(ref cache, from, -Vector3.UnitY, 5, out var b);
+            Assert.True(plain == cached, why);
+            if (!plain) return;
+            Assert.Equal(a.Distance, b.Distance);
+            Assert.Equal(a.Normal, b.Normal);
+            Assert.Same(a.Collider, b.Collider);
+        }
+        Same("first cast");
+        Same("from the cache");
+        var plank = rt.CreateObject("plank"); // something nearer over the cached triangle
+        plank.Transform.Position = new Vector3(1.3f, 1, -2.7f);
+        plank.AddComponent<BoxCollider>(c => c.Size = new Vector3(1, 0.2f, 1));
+        Same("nearer box");
+        plank.SetActive(false);
+        host.RunFrame();
+        Same("box gone");
+        from = new Vector3(5, 2, 5); // the cached triangle is no longer under the ray
+        Same("moved on");
+        rt.Destroy(rt.Find("ground")!);
+        host.RunFrame();
+        Same("ground gone");
+    }
+
     [Fact]
     public void A_slanted_ray_reports_the_face_it_hits()
     {
