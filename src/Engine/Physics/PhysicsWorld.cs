@@ -191,7 +191,14 @@ public sealed class PhysicsWorld : IDisposable
             best = cached;
             bestNormal = cn;
             limit = cl;
+            if (cache.Trusted < cache.TrustFor)
+            {
+                cache.Trusted++;
+                _rayIgnore = null;
+                return Hit(origin, dir, best, bestNormal, limit, out hit);
+            }
         }
+        cache.Trusted = 0;
         bool found = _world.DynamicTree.RayCast(o, d, limit, _rayFilter, null, out var proxy, out var normal, out float lambda);
         _rayIgnore = null;
         if (found && proxy is RigidBodyShape shape)
@@ -204,11 +211,16 @@ public sealed class PhysicsWorld : IDisposable
         var collider = ColliderOf(best);
         if (collider == null) { cache.Shape = null; return false; }
         cache.Shape = collider.Owner == null ? best : null;
+        return Hit(origin, dir, best, bestNormal, limit, out hit);
+    }
 
-        Vector3 n = bestNormal;
+    static bool Hit(Vector3 origin, Vector3 dir, RigidBodyShape shape, JVector normal, float distance, out RaycastHit hit)
+    {
+        var collider = ColliderOf(shape)!;
+        Vector3 n = normal;
         bool inside = n.LengthSquared() < 1e-12f;
         if (inside) n = -dir;
-        hit = new RaycastHit(origin + dir * limit, n, limit, collider, collider.Owner, inside);
+        hit = new RaycastHit(origin + dir * distance, n, distance, collider, collider.Owner, inside);
         return true;
     }
 

@@ -41,6 +41,18 @@ public readonly struct RaycastHit
 public struct RayCache
 {
     internal Jitter2.Collision.Shapes.RigidBodyShape? Shape;
+    internal int Trusted;
 
-    public void Clear() => Shape = null;
+    /// <summary>
+    /// How many casts in a row may take a hit on the remembered shape without searching for anything nearer
+    /// (0: always search). Cheap for a wheel on a road, where nothing lies between it and the ground; the
+    /// search then runs every this-plus-one casts, so something new in between is noticed soon.
+    /// </summary>
+    public int TrustFor;
+
+    public void Clear()
+    {
+        Shape = null;
+        Trusted = 0;
+    }
 }

@@ -56,8 +56,8 @@ public sealed class VehicleWheel
     public Vector3 ContactNormal = Vector3.UnitY;
     public Collider? GroundCollider;
 
-    /// <summary>The ground shape the last ray cast hit, tried first by the next one.</summary>
-    public RayCache GroundRay;
+    /// <summary>The ground shape the last ray cast hit, tried first by the next ones (a full search every fourth cast).</summary>
+    public RayCache GroundRay = new() { TrustFor = 3 };
 
     /// <summary>The ground under the wheel is static scenery (not a moving body).</summary>
     public bool GroundStatic;

@@ -79,6 +79,27 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_trusting_cache_skips_the_search_for_a_few_casts_then_notices_what_came_between()
+    {
+        var (rt, _) = TestRuntime.Make();
+        Build.GroundMesh(rt);
+        var cache = new RayCache { TrustFor = 2 };
+        var from = new Vector3(1.3f, 2, -2.7f);
+        float Cast()
+        {
+            Assert.True(rt.Physics.Raycast(ref cache, from, -Vector3.UnitY, 5, out var hit));
+            return hit.Distance;
+        }
+        float ground = Cast(); // a full search fills the cache
+        var plank = rt.CreateObject("plank");
+        plank.Transform.Position = new Vector3(1.3f, 1, -2.7f);
+        plank.AddComponent<BoxCollider>(c => c.Size = new Vector3(1, 0.2f, 1));
+        Assert.Equal(ground, Cast()); // trusted
+        Assert.Equal(ground, Cast()); // trusted
+        Assert.True(Cast() < ground - 0.5f); // the third cast searches and finds the plank
+    }
+
+    [Fact]
     public void A_slanted_ray_reports_the_face_it_hits()
     {
         var (rt, _) = TestRuntime.Make();
