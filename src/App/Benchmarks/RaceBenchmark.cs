@@ -31,7 +31,9 @@ public static class RaceBenchmark
         int savedLaps = MenuManager.LapsNum;
         try
         {
-            Race(laps: 1, step, fps, maxSimSeconds: 25f);
+            // Warm up long enough for the runtime to finish compiling the hot code at its top tier
+            // (a short warm-up leaves the measured race running partly on first-tier code).
+            for (int i = 0; i < 3; i++) Race(laps: 1, step, fps, maxSimSeconds: 40f);
             var r = Race(laps, step, fps, maxSimSeconds: 120f * laps + 60f);
             double empty = EmptyWorldStep(step, withTrack: false);
             double track = EmptyWorldStep(step, withTrack: true);
