@@ -19,7 +19,7 @@ public static class CarCatalogue
     public const int Count = 15;
 
     /// <summary>From a free city car to a single-seater: prices follow pace, so a race's pay buys the next car in a few races.</summary>
-    public static IReadOnlyList<CarSpec> Specs { get; } =
+    public static IReadOnlyList<CarStats> AllStats { get; } =
     [
         new() { Id = 0, StyleIndex = 0, Price = 0, MaxSpeed = 165, Mass = 1000, Grip = 1.0f, Drive = WheelType.FWD,
             GearShiftingThreshold = 0.7f, ClutchInertia = 0.35f, MinEngineRpm = 850, MaxEngineRpm = 6500, BrakeTorque = 2000,
@@ -91,23 +91,23 @@ public static class CarCatalogue
     static List<Template> Create(bool player, float aiSkill, Action<GameObject>? finish)
     {
         var list = new List<Template>(Count);
-        foreach (var spec in Specs) list.Add(CreateTemplate(spec, player, aiSkill, finish));
+        foreach (var stats in AllStats) list.Add(CreateTemplate(stats, player, aiSkill, finish));
         return list;
     }
 
     /// <summary>One car's template with its own shared paint.</summary>
-    public static Template CreateTemplate(CarSpec spec, bool player, float aiSkill = 0.6f, Action<GameObject>? finish = null)
+    public static Template CreateTemplate(CarStats stats, bool player, float aiSkill = 0.6f, Action<GameObject>? finish = null)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        var style = CarModelStyles.All[spec.StyleIndex];
-        var paint = CarModelFactory.CreateBodyMaterial(style.FactoryColor, $"CarPaint{spec.Id}");
-        string name = player ? $"Car{spec.Id}" : $"AICar{spec.Id}";
+        ArgumentNullException.ThrowIfNull(stats);
+        var style = CarModelStyles.All[stats.StyleIndex];
+        var paint = CarModelFactory.CreateBodyMaterial(style.FactoryColor, $"CarPaint{stats.Id}");
+        string name = player ? $"Car{stats.Id}" : $"AICar{stats.Id}";
         return new Template(name, rt =>
         {
-            var root = Build(rt, spec, style, paint, player, aiSkill);
+            var root = Build(rt, stats, style, paint, player, aiSkill);
             finish?.Invoke(root);
             return root;
-        }) { Tag = spec };
+        }) { Tag = stats };
     }
 
     /// <summary>At night a car lights the road ahead of it.</summary>
@@ -129,10 +129,10 @@ public static class CarCatalogue
         });
     }
 
-    static GameObject Build(Runtime runtime, CarSpec spec, CarModelStyle style, Material paint, bool player, float aiSkill)
+    static GameObject Build(Runtime runtime, CarStats stats, CarModelStyle style, Material paint, bool player, float aiSkill)
     {
         var info = CarModelFactory.GetInfo(style);
-        var root = runtime.CreateObject(player ? $"Car{spec.Id}" : $"AICar{spec.Id}");
+        var root = runtime.CreateObject(player ? $"Car{stats.Id}" : $"AICar{stats.Id}");
         if (player) root.Tag = "Player";
         var model = CarModelFactory.Build(runtime, style, paint);
         model.Transform.SetParent(root.Transform, keepWorldPose: false);
@@ -140,7 +140,7 @@ public static class CarCatalogue
 
         root.AddComponent<Rigidbody>(rb =>
         {
-            rb.Mass = spec.Mass;
+            rb.Mass = stats.Mass;
             rb.AngularDamping = 0.1f;
             rb.Friction = 0.15f;
         });
@@ -158,36 +158,36 @@ public static class CarCatalogue
         });
         root.AddComponent<VehicleController>(c =>
         {
-            c.CarID = spec.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            c.CarPrice = spec.Price;
-            c.CarWeight = spec.DisplayWeight;
-            c.maxspeed = spec.MaxSpeed;
-            c.gearShiftingThreshold = spec.GearShiftingThreshold;
-            c.clutchInertia = spec.ClutchInertia;
-            c.minEngineRPM = spec.MinEngineRpm;
-            c.maxEngineRPM = spec.MaxEngineRpm;
-            c.brakeTorque = spec.BrakeTorque;
-            c._wheelTypeChoise = spec.Drive;
-            c.tyreGrip = spec.Grip;
-            c.dragArea = spec.DragArea;
-            c.downforceArea = spec.DownforceArea;
-            c.suspensionFrequency = spec.SuspensionFrequency;
-            c.suspensionTravel = spec.SuspensionTravel;
-            c.centerOfMassHeight = spec.CenterOfMassHeight;
-            c.steerAngle = spec.SteerAngle;
-            c.SetSteeringSensitivity = spec.SteeringSensitivity;
-            c.SetSH = spec.StabilityAssist;
-            c.setSHStrength = spec.StabilityStrength;
-            c.SetESP = spec.Esp;
-            c.SetABS = spec.Abs;
-            c.SetTCS = spec.Tcs;
-            c.useExhaustFlame = spec.ExhaustFlame;
-            c.useRevLimiter = spec.UseRevLimiter;
+            c.CarID = stats.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            c.CarPrice = stats.Price;
+            c.CarWeight = stats.DisplayWeight;
+            c.maxspeed = stats.MaxSpeed;
+            c.gearShiftingThreshold = stats.GearShiftingThreshold;
+            c.clutchInertia = stats.ClutchInertia;
+            c.minEngineRPM = stats.MinEngineRpm;
+            c.maxEngineRPM = stats.MaxEngineRpm;
+            c.brakeTorque = stats.BrakeTorque;
+            c._wheelTypeChoise = stats.Drive;
+            c.tyreGrip = stats.Grip;
+            c.dragArea = stats.DragArea;
+            c.downforceArea = stats.DownforceArea;
+            c.suspensionFrequency = stats.SuspensionFrequency;
+            c.suspensionTravel = stats.SuspensionTravel;
+            c.centerOfMassHeight = stats.CenterOfMassHeight;
+            c.steerAngle = stats.SteerAngle;
+            c.SetSteeringSensitivity = stats.SteeringSensitivity;
+            c.SetSH = stats.StabilityAssist;
+            c.setSHStrength = stats.StabilityStrength;
+            c.SetESP = stats.Esp;
+            c.SetABS = stats.Abs;
+            c.SetTCS = stats.Tcs;
+            c.useExhaustFlame = stats.ExhaustFlame;
+            c.useRevLimiter = stats.UseRevLimiter;
             c.engineRunning = true;
             c.wheelRadius = info.WheelRadius;
             for (int i = 0; i < 4; i++) c.wheelPositions[i] = info.WheelPositions[i];
         });
-        root.AddComponent<Car>(c => c.carNameKey = NameKeyPrefix + spec.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        root.AddComponent<Car>(c => c.carNameKey = NameKeyPrefix + stats.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var colour = style.FactoryColor;
         root.AddComponent<CarOriginalColor>(c =>
         {

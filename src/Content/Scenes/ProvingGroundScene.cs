@@ -76,13 +76,13 @@ public static class ProvingGroundScene
         }
 
         // Cars are made after the track has woken, so their wheels find the ground on the first step.
-        var ai = CarCatalogue.Specs;
+        var ai = CarCatalogue.AllStats;
         int place = 0;
         foreach (var (carIndex, difficulty) in options.ComputerCars)
         {
             if (place >= 6 || (options.PlayerCar != null && place >= 5)) break;
-            var spec = ai[Math.Clamp(carIndex, 0, ai.Count - 1)];
-            var template = CarCatalogue.CreateTemplate(spec, player: false, SkillOf(difficulty));
+            var stats = ai[Math.Clamp(carIndex, 0, ai.Count - 1)];
+            var template = CarCatalogue.CreateTemplate(stats, player: false, SkillOf(difficulty));
             var spawn = result.Track.Spawns[place].Transform;
             var car = VehicleSpawner.Spawn(runtime, template, spawn.Position, spawn.Rotation, false, false, true)!;
             var driver = car.GetComponent<AIDriver>()!;
@@ -92,9 +92,9 @@ public static class ProvingGroundScene
         }
         if (options.PlayerCar is int playerIndex)
         {
-            var spec = ai[Math.Clamp(playerIndex, 0, ai.Count - 1)];
+            var stats = ai[Math.Clamp(playerIndex, 0, ai.Count - 1)];
             var spawn = result.Track.Spawns[5].Transform;
-            result.Player = VehicleSpawner.Spawn(runtime, CarCatalogue.CreateTemplate(spec, player: true), spawn.Position, spawn.Rotation, true, false, true);
+            result.Player = VehicleSpawner.Spawn(runtime, CarCatalogue.CreateTemplate(stats, player: true), spawn.Position, spawn.Rotation, true, false, true);
         }
         if (options.Visuals)
         {

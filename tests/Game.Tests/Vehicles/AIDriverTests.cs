@@ -48,7 +48,7 @@ public sealed class AIDriverTests : IDisposable
         float start = -0.35f;
         var startPoint = new Vector3(radius * MathF.Sin(start), 0.05f, -radius * MathF.Cos(start));
         float heading = MathF.Atan2(-MathF.Cos(start), -MathF.Sin(start)) * MathUtil.Rad2Deg;
-        var car = VehicleSpawner.Spawn(w.Runtime, CarCatalogue.CreateTemplate(CarCatalogue.Specs[2], player: false, aiSkill: 0.9f),
+        var car = VehicleSpawner.Spawn(w.Runtime, CarCatalogue.CreateTemplate(CarCatalogue.AllStats[2], player: false, aiSkill: 0.9f),
             startPoint, MathUtil.FromEulerDegrees(0f, heading, 0f), false, false, true)!;
         var driver = car.GetComponent<AIDriver>()!;
         driver.waypointsContainer = container;
@@ -154,7 +154,7 @@ public sealed class AIDriverTests : IDisposable
         Wall(new Vector3(6f, 1f, -43f), new Vector3(1f, 2f, 15f));
         w.Runtime.EndBuild();
 
-        var car = VehicleSpawner.Spawn(w.Runtime, CarCatalogue.CreateTemplate(CarCatalogue.Specs[2], player: false, aiSkill: 0.8f),
+        var car = VehicleSpawner.Spawn(w.Runtime, CarCatalogue.CreateTemplate(CarCatalogue.AllStats[2], player: false, aiSkill: 0.8f),
             new Vector3(0f, 0.05f, -43f), Quaternion.Identity, false, true, true)!;
         var driver = car.GetComponent<AIDriver>()!;
         driver.waypointsContainer = container;

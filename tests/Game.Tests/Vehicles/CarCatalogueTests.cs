@@ -19,18 +19,18 @@ public sealed class CarCatalogueTests : IDisposable
     [Fact]
     public void Fifteen_cars_in_garage_order_free_first_then_dearer_and_faster_each_on_its_own_model()
     {
-        var specs = CarCatalogue.Specs;
-        Assert.Equal(15, specs.Count);
-        Assert.Equal(Enumerable.Range(0, 15), specs.Select(s => s.Id));
-        Assert.Equal(0f, specs[0].Price);
-        for (int i = 1; i < specs.Count; i++)
+        var allStats = CarCatalogue.AllStats;
+        Assert.Equal(15, allStats.Count);
+        Assert.Equal(Enumerable.Range(0, 15), allStats.Select(s => s.Id));
+        Assert.Equal(0f, allStats[0].Price);
+        for (int i = 1; i < allStats.Count; i++)
         {
-            Assert.InRange(specs[i].Price, 1500f, 60000f);
-            Assert.True(specs[i].Price > specs[i - 1].Price);
+            Assert.InRange(allStats[i].Price, 1500f, 60000f);
+            Assert.True(allStats[i].Price > allStats[i - 1].Price);
         }
-        Assert.Equal(15, specs.Select(s => s.StyleIndex).Distinct().Count());
-        Assert.All(specs, s => Assert.InRange(s.MaxSpeed, 160f, 320f));
-        Assert.Equal(4, specs.Select(s => s.Drive).Distinct().Count());
+        Assert.Equal(15, allStats.Select(s => s.StyleIndex).Distinct().Count());
+        Assert.All(allStats, s => Assert.InRange(s.MaxSpeed, 160f, 320f));
+        Assert.Equal(4, allStats.Select(s => s.Drive).Distinct().Count());
     }
 
     [Theory]
@@ -42,21 +42,21 @@ public sealed class CarCatalogueTests : IDisposable
         Assert.Equal(15, templates.Count);
         for (int i = 0; i < templates.Count; i++)
         {
-            var spec = CarCatalogue.Specs[i];
+            var stats = CarCatalogue.AllStats[i];
             var car = VehicleSpawner.Spawn(_w.Runtime, templates[i], new Vector3(i * 12f, 0.05f, 0f), Quaternion.Identity, false, false, true)!;
             var go = car.GameObject;
 
             Assert.Equal(i.ToString(), car.CarID);
-            Assert.Equal(spec.Price, car.CarPrice);
-            Assert.Equal(spec.MaxSpeed, car.maxspeed);
-            Assert.Equal(spec.Drive, car._wheelTypeChoise);
-            Assert.Equal(spec.Mass / 20f, car.CarWeight);
-            Assert.Equal(spec.Mass, car.Body!.Mass);
+            Assert.Equal(stats.Price, car.CarPrice);
+            Assert.Equal(stats.MaxSpeed, car.maxspeed);
+            Assert.Equal(stats.Drive, car._wheelTypeChoise);
+            Assert.Equal(stats.Mass / 20f, car.CarWeight);
+            Assert.Equal(stats.Mass, car.Body!.Mass);
             Assert.Equal("Text.Car.Name" + i, go.GetComponent<Car>()!.carNameKey);
             // No dictionary in this fixture, so the name shows its key as missing.
             Assert.Equal("<NoKey>Text.Car.Name" + i, car.CarName);
 
-            var colour = CarModelStyles.All[spec.StyleIndex].FactoryColor;
+            var colour = CarModelStyles.All[stats.StyleIndex].FactoryColor;
             var original = go.GetComponent<CarOriginalColor>()!;
             Assert.Equal((colour.R, colour.G, colour.B), (original.R, original.G, original.B));
             var body = go.Transform.Find("CarModel")!.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!;

@@ -16,7 +16,7 @@ public sealed class PlayerDriverTests : IDisposable
 
     public PlayerDriverTests()
     {
-        _car = VehicleSpawner.Spawn(_w.Runtime, CarCatalogue.CreateTemplate(CarCatalogue.Specs[8], player: true),
+        _car = VehicleSpawner.Spawn(_w.Runtime, CarCatalogue.CreateTemplate(CarCatalogue.AllStats[8], player: true),
             new Vector3(0f, 0.05f, 0f), Quaternion.Identity, registerAsPlayer: true, controllable: true, engineRunning: true)!;
         _w.Host.FeedInput = input => _hold?.Invoke(input);
     }

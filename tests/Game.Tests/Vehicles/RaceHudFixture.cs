@@ -60,7 +60,7 @@ sealed class RaceHudFixture : IDisposable
             floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
             floor.AddComponent<Racing.Engine.BoxCollider>(b => b.Size = new Vector3(400f, 1f, 400f));
         }
-        var template = CarCatalogue.CreateTemplate(CarCatalogue.Specs[0], player: true);
+        var template = CarCatalogue.CreateTemplate(CarCatalogue.AllStats[0], player: true);
         var car = VehicleSpawner.Spawn(Runtime, template, position ?? new Vector3(0f, 0.05f, 0f), Quaternion.Identity,
             registerAsPlayer: player, controllable: player, engineRunning: true);
         Assert.NotNull(car);

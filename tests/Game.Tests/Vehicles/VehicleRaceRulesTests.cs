@@ -16,12 +16,12 @@ public sealed class VehicleRaceRulesTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    static readonly CarSpec AllAssists = CarCatalogue.Specs[2] with
+    static readonly CarStats AllAssists = CarCatalogue.AllStats[2] with
     {
         SteeringSensitivity = true, StabilityAssist = true, StabilityStrength = 0.7f, Esp = true, Abs = true, Tcs = true, ExhaustFlame = true,
     };
 
-    static readonly CarSpec SomeAssists = CarCatalogue.Specs[2] with
+    static readonly CarStats SomeAssists = CarCatalogue.AllStats[2] with
     {
         SteeringSensitivity = false, StabilityAssist = true, StabilityStrength = 0.3f, Esp = false, Abs = true, Tcs = false, ExhaustFlame = true,
     };
@@ -32,9 +32,9 @@ public sealed class VehicleRaceRulesTests : IDisposable
         { "some", ["SH", "ABS", "ExhaustFlame", "SHStrength"] },
     };
 
-    VehicleController SpawnPlayer(CarSpec spec, bool register)
+    VehicleController SpawnPlayer(CarStats stats, bool register)
     {
-        var template = CarCatalogue.CreateTemplate(spec, player: true);
+        var template = CarCatalogue.CreateTemplate(stats, player: true);
         return VehicleSpawner.Spawn(_w.Runtime, template, new Vector3(0f, 0.05f, 0f), Quaternion.Identity,
             registerAsPlayer: register, controllable: false, engineRunning: true)!;
     }
@@ -43,8 +43,8 @@ public sealed class VehicleRaceRulesTests : IDisposable
     [MemberData(nameof(AssistCases))]
     public void The_player_gets_control_three_seconds_after_creation_with_the_assists_applied_in_order(string which, string[] expected)
     {
-        var spec = which == "all" ? AllAssists : SomeAssists;
-        var car = SpawnPlayer(spec, register: true);
+        var stats = which == "all" ? AllAssists : SomeAssists;
+        var car = SpawnPlayer(stats, register: true);
         Assert.Same(car, VehicleRegistry.activePlayerVehicle);
 
         _w.RunSeconds(2.95f);
@@ -54,17 +54,17 @@ public sealed class VehicleRaceRulesTests : IDisposable
         _w.RunSeconds(0.1f);
         Assert.True(car.canControl);
         Assert.Equal(expected, car.AppliedAssists);
-        Assert.Equal(spec.StabilityStrength, car.stabilityStrength);
-        Assert.Equal(spec.Abs, car.absActive);
-        Assert.Equal(spec.Tcs, car.tcsActive);
-        Assert.Equal(spec.ExhaustFlame, car.exhaustFlameActive);
+        Assert.Equal(stats.StabilityStrength, car.stabilityStrength);
+        Assert.Equal(stats.Abs, car.absActive);
+        Assert.Equal(stats.Tcs, car.tcsActive);
+        Assert.Equal(stats.ExhaustFlame, car.exhaustFlameActive);
     }
 
     [Fact]
     public void Standing_still_before_the_start_does_not_give_control_early_and_a_player_car_without_a_registry_entry_waits()
     {
-        var unregistered = SpawnPlayer(CarCatalogue.Specs[2], register: false);
-        var computer = VehicleSpawner.Spawn(_w.Runtime, CarCatalogue.CreateTemplate(CarCatalogue.Specs[1], player: false),
+        var unregistered = SpawnPlayer(CarCatalogue.AllStats[2], register: false);
+        var computer = VehicleSpawner.Spawn(_w.Runtime, CarCatalogue.CreateTemplate(CarCatalogue.AllStats[1], player: false),
             new Vector3(10f, 0.05f, 0f), Quaternion.Identity, false, false, true)!;
 
         _w.RunSeconds(2.9f);
@@ -201,7 +201,7 @@ public sealed class VehicleRaceRulesTests : IDisposable
     static MeshRenderer BodyOf(VehicleController car) =>
         car.GameObject.Transform.Find("CarModel")!.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!;
 
-    static Color CarModelFactoryColour(int carId) => Racing.Content.Models.CarModelStyles.All[CarCatalogue.Specs[carId].StyleIndex].FactoryColor;
+    static Color CarModelFactoryColour(int carId) => Racing.Content.Models.CarModelStyles.All[CarCatalogue.AllStats[carId].StyleIndex].FactoryColor;
 
     [Fact]
     public void In_the_garage_a_car_keeps_the_shared_paint()
@@ -209,7 +209,7 @@ public sealed class VehicleRaceRulesTests : IDisposable
         _w.Runtime.Scenes.Register("CarMenu", rt => { });
         _w.Runtime.Scenes.LoadScene("CarMenu");
         _w.Host.RunFrame();
-        var car = VehicleSpawner.Spawn(_w.Runtime, CarCatalogue.CreateTemplate(CarCatalogue.Specs[3], player: true), Vector3.Zero, Quaternion.Identity, false, false, false)!;
+        var car = VehicleSpawner.Spawn(_w.Runtime, CarCatalogue.CreateTemplate(CarCatalogue.AllStats[3], player: true), Vector3.Zero, Quaternion.Identity, false, false, false)!;
 
         Assert.False(BodyOf(car).HasOwnMaterial);
         Assert.Null(car.lvlManager);
@@ -218,7 +218,7 @@ public sealed class VehicleRaceRulesTests : IDisposable
     [Fact]
     public void StartEngine_cranks_for_a_moment_then_runs_at_idle_and_KillEngine_stops_it()
     {
-        var car = VehicleSpawner.Spawn(_w.Runtime, CarCatalogue.CreateTemplate(CarCatalogue.Specs[8], player: false),
+        var car = VehicleSpawner.Spawn(_w.Runtime, CarCatalogue.CreateTemplate(CarCatalogue.AllStats[8], player: false),
             new Vector3(0f, 0.05f, 0f), Quaternion.Identity, false, false, engineRunning: false)!;
         _w.RunSeconds(0.5f);
         Assert.False(car.engineRunning);

@@ -44,7 +44,7 @@ sealed class VehicleTestWorld : IDisposable
     public VehicleController Spawn(int carId, Vector3 position, float headingDegrees = 0f, IVehicleDriver? driver = null,
         Action<VehicleController>? setup = null)
     {
-        var template = CarCatalogue.CreateTemplate(CarCatalogue.Specs[carId], player: false);
+        var template = CarCatalogue.CreateTemplate(CarCatalogue.AllStats[carId], player: false);
         var car = VehicleSpawner.Spawn(Runtime, template, position, MathUtil.FromEulerDegrees(0f, headingDegrees, 0f),
             registerAsPlayer: false, controllable: true, engineRunning: true)!;
         var ai = car.GetComponent<AIDriver>();

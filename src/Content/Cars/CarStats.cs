@@ -6,7 +6,7 @@ namespace Racing.Content.Cars;
 /// What makes one car of the catalogue feel like itself: price, engine, grip, drive, brakes, assists.
 /// Masses are kilograms, speeds km/h, torques N·m, engine speeds rpm.
 /// </summary>
-public sealed record CarSpec
+public sealed record CarStats
 {
     public required int Id { get; init; }
     public required int StyleIndex { get; init; }
