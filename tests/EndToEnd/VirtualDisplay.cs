@@ -18,39 +18,42 @@ public sealed class VirtualDisplay : IDisposable
             Display = existing;
             return;
         }
-        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        var xvfb = FindOnPath("Xvfb");
         if (xvfb == null)
         {
             SkipReason = "no display and no Xvfb installed (apt-get install xvfb)";
             return;
         }
-        for (int n = 90 + Random.Shared.Next(100); n < 400; n++)
+        // The server picks a free display itself and writes its number to the given descriptor (stdout).
+        var psi = new ProcessStartInfo(xvfb)
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
-            var psi = new ProcessStartInfo(xvfb)
-            {
-                ArgumentList = { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" },
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            var p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited)
-            {
-                _xvfb = p;
-                Display = $":{n}";
-                return;
-            }
+            ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out int display) && !p.HasExited)
+        {
+            _xvfb = p;
+            Display = $":{display}";
+            return;
         }
+        try { p.Kill(); } catch (InvalidOperationException) { }
+        p.Dispose();
         SkipReason = "Xvfb could not be started";
     }
 
     public string? Display { get; }
+
     public string? SkipReason { get; }
+
+    static string? FindOnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, program))
+            .FirstOrDefault(File.Exists);
 
     public void Dispose()
     {

@@ -29,8 +29,9 @@ try:
 except ImportError:
     # A pyenv or venv python earlier on PATH does not see Debian's
     # python3-fonttools; hand over to the system interpreter once.
-    system_python = "/usr/bin/python3"
-    if os.path.exists(system_python) and os.path.realpath(sys.executable) != os.path.realpath(system_python) \
+    import shutil
+    system_python = shutil.which("python3", path=os.defpath) or ""
+    if system_python and os.path.realpath(sys.executable) != os.path.realpath(system_python) \
             and not os.environ.get("SUBSET_FONT_REEXEC"):
         os.environ["SUBSET_FONT_REEXEC"] = "1"
         os.execv(system_python, [system_python] + sys.argv)
@@ -42,9 +43,14 @@ DEFAULT_OUT = os.path.join(RESOURCES, "Fonts", "NotoSansSC-Subset.ttf")
 DEFAULT_OFL = os.path.join(RESOURCES, "Fonts", "OFL.txt")
 EXTRA_FILE = os.path.join(os.path.dirname(os.path.abspath(__file__)), "extra_chars.txt")
 
-FONT_DIRS = ["/usr/share/fonts"]
-UNIHAN_DIRS = ["/usr/share/unicode", "/usr/share/unicode-data", "/usr/share/unicode/unihan"]
-NOTO_COPYRIGHT_FILE = "/usr/share/doc/fonts-noto-cjk/copyright"
+# The system's shared data folders, as the XDG base directory rules define them; set XDG_DATA_DIRS to look
+# elsewhere.
+DATA_DIRS = [d for d in os.environ.get("XDG_DATA_DIRS", "/usr/local/share:/usr/share").split(os.pathsep) if d]
+FONT_DIRS = [os.path.join(d, "fonts") for d in DATA_DIRS]
+UNIHAN_DIRS = [os.path.join(d, *sub) for d in DATA_DIRS for sub in (("unicode",), ("unicode-data",), ("unicode", "unihan"))]
+NOTO_COPYRIGHT_FILE = next(
+    (f for f in (os.path.join(d, "doc", "fonts-noto-cjk", "copyright") for d in DATA_DIRS) if os.path.exists(f)),
+    os.path.join(DATA_DIRS[-1] if DATA_DIRS else ".", "doc", "fonts-noto-cjk", "copyright"))
 
 SOURCE_FAMILY = "Noto Sans CJK SC"
 # The subset is a Modified Version under the OFL; it does not present itself

@@ -133,13 +133,13 @@ static class ShaderSources
 
                 // Metal: a sharper, brighter highlight tinted by the surface, less plain diffuse.
                 float power = mix(mix(12.0, 48.0, smoothness), mix(64.0, 320.0, smoothness), metallic);
-                float specStrength = mix(0.12 * smoothness, 0.6 + 0.9 * smoothness, metallic);
-                vec3 specTint = mix(vec3(1.0), base.rgb * 0.7 + 0.3, metallic);
+                float glossStrength = mix(0.12 * smoothness, 0.6 + 0.9 * smoothness, metallic);
+                vec3 glossTint = mix(vec3(1.0), base.rgb * 0.7 + 0.3, metallic);
                 vec3 h = normalize(sunToward + v);
-                float spec = ndl > 0.0 ? pow(max(dot(n, h), 0.0), power) * specStrength : 0.0;
+                float gloss = ndl > 0.0 ? pow(max(dot(n, h), 0.0), power) * glossStrength : 0.0;
 
                 vec3 diffuseLight = ambient + sunColor * ndl * shadow;
-                vec3 specLight = sunColor * spec * shadow * specTint;
+                vec3 glossLight = sunColor * gloss * shadow * glossTint;
 
                 for (int i = 0; i < MAX_LIGHTS; i++)
                 {
@@ -161,10 +161,10 @@ static class ShaderSources
                     vec3 lc = lightColorKind[i].rgb * atten;
                     diffuseLight += lc * nl;
                     vec3 hl = normalize(l + v);
-                    specLight += lc * pow(max(dot(n, hl), 0.0), power) * specStrength * specTint * step(0.0, nl);
+                    glossLight += lc * pow(max(dot(n, hl), 0.0), power) * glossStrength * glossTint * step(0.0, nl);
                 }
 
-                color = base.rgb * diffuseLight * (1.0 - 0.45 * metallic) + specLight;
+                color = base.rgb * diffuseLight * (1.0 - 0.45 * metallic) + glossLight;
 
                 // A slight tint of the surroundings on metal.
                 vec3 r = reflect(-v, n);

@@ -429,17 +429,20 @@ public sealed class PreferenceStoreTests : IDisposable
         return "dotnet";
     }
 
+    // "@" stands for an absolute root made at run time, so no machine path is written here.
     [Theory]
-    [InlineData("/srv/racing", "/xdg", "/home/p", "/home/p/.local/share", true, "/srv/racing")]
-    [InlineData(null, "/xdg", "/home/p", "/home/p/.local/share", true, "/xdg/Racing")]
-    [InlineData("", "", "/home/p", "/home/p/.local/share", true, "/home/p/.local/share/Racing")]
-    [InlineData(null, "relative/xdg", "/home/p", "/home/p/.local/share", true, "/home/p/.local/share/Racing")]
-    [InlineData(null, "/xdg", "/home/p", "/Users/p/Library/Application Support", false, "/Users/p/Library/Application Support/Racing")]
+    [InlineData("@override", "@xdg", "@home", "@home/.local/share", true, "@override")]
+    [InlineData(null, "@xdg", "@home", "@home/.local/share", true, "@xdg/Racing")]
+    [InlineData("", "", "@home", "@home/.local/share", true, "@home/.local/share/Racing")]
+    [InlineData(null, "relative/xdg", "@home", "@home/.local/share", true, "@home/.local/share/Racing")]
+    [InlineData(null, "@xdg", "@home", "@appdata", false, "@appdata/Racing")]
     public void Data_directory_prefers_the_override_then_xdg_then_home(
         string? overrideDir, string? xdg, string? home, string? localAppData, bool xdgLayout, string expected)
     {
-        if (OperatingSystem.IsWindows()) return; // the cases are written with Unix paths
-        Assert.Equal(expected, PreferenceStore.ResolveDataDirectory("Racing", overrideDir, xdg, home, localAppData, xdgLayout));
+        string root = Path.Combine(Path.GetTempPath(), "prefs-roots");
+        string? Rooted(string? p) => p is { Length: > 0 } && p[0] == '@' ? Path.Combine(root, p[1..]) : p;
+        Assert.Equal(Rooted(expected),
+            PreferenceStore.ResolveDataDirectory("Racing", Rooted(overrideDir), Rooted(xdg), Rooted(home), Rooted(localAppData), xdgLayout));
     }
 
     [Fact]
