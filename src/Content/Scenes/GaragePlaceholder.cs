@@ -19,9 +19,8 @@ public static class GaragePlaceholder
         var logic = runtime.CreateObject("CarMenu");
         var loader = logic.AddComponent<LoadScene>();
         var canvas = UiKit.Canvas(runtime, "GarageCanvas");
-        var wash = UiKit.Backdrop(canvas, "Wash", Color.White,
+        UiKit.Wash(canvas, "Wash",
             PictureFactory.VerticalGradient("garage_wash", new Color(0, 0, 0, 0.55f), new Color(0, 0, 0, 0f), vignette: 0));
-        wash.GetComponent<Racing.Engine.UI.Image>()!.RaycastTarget = false;
         UiKit.Label(canvas, "Title", "Text.CarMenu.Title", 96, UiKit.Top, new Vector2(900, 130), new Vector2(0, 60),
             color: UiKit.TextLight, bold: true);
         UiKit.Label(canvas, "Message", "Text.Common.GarageNotBuilt", 48, UiKit.Top, new Vector2(1400, 80), new Vector2(0, 200),

@@ -21,9 +21,8 @@ public static class SplashScreen
 
         var canvas = UiKit.Canvas(runtime, "SplashCanvas");
         // a dark wash on the left keeps the title readable over the backdrop
-        var wash = UiKit.Backdrop(canvas, "Wash", Color.White,
+        UiKit.Wash(canvas, "Wash",
             PictureFactory.HorizontalFade("splash_wash", new Color(0.02f, 0.03f, 0.06f, 0.85f), new Color(0.02f, 0.03f, 0.06f, 0f)));
-        wash.GetComponent<Image>()!.RaycastTarget = false;
 
         var title = UiKit.Label(canvas, "Title", "Text.Splash.Title", 150, UiKit.TopLeft, new Vector2(900, 190),
             new Vector2(120, 110), TextAnchor.MiddleLeft, UiKit.TextLight, bold: true);

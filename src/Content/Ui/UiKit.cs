@@ -56,6 +56,14 @@ public static class UiKit
         return go;
     }
 
+    /// <summary>A full-screen picture laid over the 3D view for contrast; touches pass through it.</summary>
+    public static GameObject Wash(GameObject parent, string name, Texture picture)
+    {
+        var go = Backdrop(parent, name, Color.White, picture);
+        go.GetComponent<Image>()!.RaycastTarget = false;
+        return go;
+    }
+
     public static GameObject Panel(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Color? color = null, float radius = 28)
     {
         var go = parent.CreateChild(name);

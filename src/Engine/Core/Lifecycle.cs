@@ -18,7 +18,7 @@ internal sealed class Lifecycle
     readonly PhaseList _fixed = new();
     readonly PhaseList _update = new();
     readonly PhaseList _late = new();
-    readonly List<GameObject> _activationScratch = new();
+    readonly Stack<List<GameObject>> _activationLists = new();
 
     public Lifecycle(Runtime runtime) => _runtime = runtime;
 
@@ -75,10 +75,23 @@ internal sealed class Lifecycle
     /// <summary>Recomputes the active-in-hierarchy flag below an object and runs enable/disable callbacks.</summary>
     public void RefreshActivation(GameObject root)
     {
-        _activationScratch.Clear();
-        Collect(root.Transform, _activationScratch);
-        // Copy: callbacks may activate other objects and reuse the scratch list.
-        var objects = _activationScratch.ToArray();
+        // Callbacks may switch other objects, so each nested call takes its own list from a small pool.
+        var objects = _activationLists.Count > 0 ? _activationLists.Pop() : new List<GameObject>();
+        objects.Clear();
+        Collect(root.Transform, objects);
+        try
+        {
+            RefreshCollected(objects);
+        }
+        finally
+        {
+            objects.Clear();
+            _activationLists.Push(objects);
+        }
+    }
+
+    void RefreshCollected(List<GameObject> objects)
+    {
         foreach (var go in objects)
         {
             bool now = go.ComputeActiveInHierarchy();

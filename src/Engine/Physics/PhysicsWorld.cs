@@ -137,26 +137,27 @@ public sealed class PhysicsWorld : IDisposable
         Rigidbody? ignore = null, int layerMask = ~0, bool hitTriggers = false)
     {
         hit = default;
-        if (_disposed || !(maxDistance > 0) || !PhysicsMath.IsFinite(origin)) return false;
-        float length = direction.Length();
-        if (!(length > 1e-12f) || !float.IsFinite(length)) return false;
-        var dir = direction / length;
-        Flush();
-
-        _rayIgnore = ignore?.Body;
-        _rayMask = layerMask;
-        _rayTriggers = hitTriggers;
+        if (!BeginRay(origin, direction, maxDistance, ignore, layerMask, hitTriggers, out var dir)) return false;
         bool found = _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null,
             out var proxy, out var normal, out float lambda);
         _rayIgnore = null;
-        if (!found || proxy is not RigidBodyShape shape) return false;
-        var collider = ColliderOf(shape);
-        if (collider == null) return false;
+        if (!found || proxy is not RigidBodyShape shape || ColliderOf(shape) == null) return false;
+        return Hit(origin, dir, shape, normal, lambda, out hit);
+    }
 
-        Vector3 n = normal;
-        bool inside = n.LengthSquared() < 1e-12f;
-        if (inside) n = -dir;
-        hit = new RaycastHit(origin + dir * lambda, n, lambda, collider, collider.Owner, inside);
+    /// <summary>Checks a ray and sets the filter up for it; false when there is nothing to cast.</summary>
+    bool BeginRay(Vector3 origin, Vector3 direction, float maxDistance, Rigidbody? ignore, int layerMask, bool hitTriggers,
+        out Vector3 dir)
+    {
+        dir = default;
+        if (_disposed || !(maxDistance > 0) || !PhysicsMath.IsFinite(origin)) return false;
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length)) return false;
+        dir = direction / length;
+        Flush();
+        _rayIgnore = ignore?.Body;
+        _rayMask = layerMask;
+        _rayTriggers = hitTriggers;
         return true;
     }
 
@@ -169,15 +170,7 @@ public sealed class PhysicsWorld : IDisposable
         Rigidbody? ignore = null, int layerMask = ~0)
     {
         hit = default;
-        if (_disposed || !(maxDistance > 0) || !PhysicsMath.IsFinite(origin)) return false;
-        float length = direction.Length();
-        if (!(length > 1e-12f) || !float.IsFinite(length)) return false;
-        var dir = direction / length;
-        Flush();
-
-        _rayIgnore = ignore?.Body;
-        _rayMask = layerMask;
-        _rayTriggers = false;
+        if (!BeginRay(origin, direction, maxDistance, ignore, layerMask, hitTriggers: false, out var dir)) return false;
         JVector o = origin, d = dir;
         float limit = maxDistance;
         RigidBodyShape? best = null;

@@ -76,6 +76,12 @@ public sealed class UiSystem
     public Graphic? HitTest(Vector2 screenPoint)
     {
         CollectTargets();
+        return HitCollected(screenPoint);
+    }
+
+    /// <summary>Hit test against the targets gathered at the start of this frame's input.</summary>
+    Graphic? HitCollected(Vector2 screenPoint)
+    {
         for (int i = _targets.Count - 1; i >= 0; i--)
         {
             var (g, canvas) = _targets[i];
@@ -106,10 +112,11 @@ public sealed class UiSystem
     {
         var input = _runtime.Input;
         Layout();
+        CollectTargets(); // once a frame, for the hover and every touch
 
         // Hover for buttons.
         Button? hoveredNow = null;
-        if (input.PointerPresent && HitTest(input.PointerPosition) is { } hovered)
+        if (input.PointerPresent && HitCollected(input.PointerPosition) is { } hovered)
             hoveredNow = hovered.GameObject.GetComponentInParent<Button>();
         if (_hovered != hoveredNow)
         {
@@ -148,7 +155,7 @@ public sealed class UiSystem
     {
         int slot = FreeSlot(touch.FingerId);
         if (slot < 0) return;
-        var hit = HitTest(touch.Position);
+        var hit = HitCollected(touch.Position);
         if (hit == null)
         {
             FocusedInput?.Unfocus();
@@ -189,7 +196,7 @@ public sealed class UiSystem
         if (p.Button != null && p.Button.PressCount > 0) p.Button.PressCount--;
         p.Handler?.OnPointerUp(Event(p, touch.Position));
         if (p.Button == null) return;
-        var hit = HitTest(touch.Position);
+        var hit = HitCollected(touch.Position);
         if (hit != null && hit.GameObject.GetComponentInParent<Button>() == p.Button) p.Button.Click();
     }
 
