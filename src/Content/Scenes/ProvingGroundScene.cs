@@ -113,17 +113,7 @@ public static class ProvingGroundScene
             track.Ground.CreateChild(mesh.Name).AddComponent<MeshCollider>(c => c.Mesh = mesh);
         }
         for (int i = 0; i < data.BarrierBoxes.Count; i++)
-        {
-            var b = data.BarrierBoxes[i];
-            var go = track.Barriers.CreateChild($"Barrier{i}");
-            go.Transform.SetPositionAndRotation(b.Center, b.Rotation);
-            // Slippery, so a car glances off a wall instead of sticking to it.
-            go.AddComponent<BoxCollider>(c =>
-            {
-                c.Size = b.Size;
-                c.Friction = 0.1f;
-            });
-        }
+            TrackSceneBuilder.AddBarrierCollider(track.Barriers, data.BarrierBoxes[i], $"Barrier{i}");
         for (int i = 0; i < track.WaterVolumes.Count && i < data.WaterVolumes.Count; i++)
         {
             var size = data.WaterVolumes[i].Size;

@@ -98,6 +98,28 @@ public static class TrackSceneBuilder
         return result;
     }
 
+    /// <summary>How much higher than the drawn barrier its solid part reaches: well over any car's roof.</summary>
+    public const float BarrierColliderExtraHeight = 2.5f;
+
+    /// <summary>Friction of the barriers' faces: a car glances off, yet scraping along one costs speed.</summary>
+    public const float BarrierFriction = 0.1f;
+
+    /// <summary>
+    /// The solid part of a barrier: its box, carried up well above any car, so that a car meets a flat face
+    /// and never the box's top edge, which would lift it (a wheel or the body riding up) and tip it over.
+    /// </summary>
+    public static BoxCollider AddBarrierCollider(GameObject parent, BarrierBox box, string name)
+    {
+        var up = Vector3.Transform(Vector3.UnitY, box.Rotation);
+        var go = parent.CreateChild(name);
+        go.Transform.SetPositionAndRotation(box.Center + up * (BarrierColliderExtraHeight / 2f), box.Rotation);
+        return go.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = box.Size + new Vector3(0f, BarrierColliderExtraHeight, 0f);
+            c.Friction = BarrierFriction;
+        });
+    }
+
     static GameObject[] Poses(GameObject parent, string prefix, IReadOnlyList<TrackPose> poses) =>
         poses.Select((p, i) =>
         {

@@ -22,6 +22,21 @@ public class VehicleController : Component
     const float StartDelay = 3f;
     const float CrankTime = 0.7f;
 
+    /// <summary>Ground steeper than this (the up part of its normal) is a wall to the wheels, not something to stand on.</summary>
+    const float MinGroundNormalY = 0.6f;
+
+    /// <summary>The fastest a solid bump stop pushes a corner back out of the ground, m/s.</summary>
+    const float MaxBumpStopPushOut = 0.6f;
+
+    /// <summary>How long after a side contact the car's rise and roll stay limited, s.</summary>
+    const float SideContactHold = 0.6f;
+
+    /// <summary>Upward speed a side contact may leave a car with, m/s.</summary>
+    const float MaxSideContactRise = 1.2f;
+
+    /// <summary>Roll and pitch rate a side contact may leave a car with, rad/s.</summary>
+    const float MaxSideContactTiltRate = 1.2f;
+
     // ---- fields the race, lap tracker and garage read and write ----
     public bool canControl;
     public bool engineRunning;
@@ -208,6 +223,7 @@ public class VehicleController : Component
     Vector3 _lastGoodPosition;
     Quaternion _lastGoodRotation = Quaternion.Identity;
     float _damageCooldown;
+    float _sideContactTimer;
     bool _ccd;
     System.Random _random = new(1);
     int _probeStep;
@@ -578,6 +594,11 @@ public class VehicleController : Component
         _lastGoodRotation = rot;
 
         var up = Vector3.Transform(Vector3.UnitY, rot);
+        if (_sideContactTimer > 0f)
+        {
+            _sideContactTimer -= dt;
+            LimitSideContact(rb, ref vel, ref angVel);
+        }
         var fwd = Vector3.Transform(-Vector3.UnitZ, rot);
         float speedMs = vel.Length();
         speed = speedMs * 3.6f;
@@ -670,6 +691,28 @@ public class VehicleController : Component
         if (_damageCooldown > 0f) _damageCooldown -= dt;
     }
 
+    /// <summary>
+    /// After a side contact the solver's answer to a corner digging into a wall can have the car climb it or
+    /// roll over it; a vertical wall gives no reason to rise, so the rise and the roll are held to what a
+    /// car on its springs does anyway.
+    /// </summary>
+    void LimitSideContact(Rigidbody rb, ref Vector3 vel, ref Vector3 angVel)
+    {
+        if (vel.Y > MaxSideContactRise)
+        {
+            vel.Y = MaxSideContactRise;
+            rb.Velocity = vel;
+        }
+        // Roll and pitch: the spin about any horizontal axis; the yaw (the glance off the wall) is left alone.
+        var tilt = angVel - Vector3.UnitY * angVel.Y;
+        float rate = tilt.Length();
+        if (rate > MaxSideContactTiltRate)
+        {
+            angVel -= tilt * (1f - MaxSideContactTiltRate / rate);
+            rb.AngularVelocity = angVel;
+        }
+    }
+
     void UpdateEngineStart(float dt)
     {
         if (!_starting) return;
@@ -726,10 +769,15 @@ public class VehicleController : Component
                     w.Length = MathF.Max(0f, t - w.Radius);
                     w.ContactPoint = anchor - up * t;
                     w.CompressionVelocity = (w.Compression - previous) / dt;
+                    w.ApproachSpeed = -Vector3.Dot(_rb!.GetPointVelocity(anchor), w.ContactNormal);
                     continue;
                 }
             }
-            if (physics.Raycast(ref w.GroundRay, anchor, -up, reach, out var hit, _rb, WheelRayMask) && hit.Distance >= 0f)
+            // A ray that starts inside a shape (the wheel's mount pushed into a barrier) or meets a steep face
+            // is no ground: the body's collider deals with walls. Standing on them instead is what lifts a car
+            // onto a barrier's top and tips it.
+            if (physics.Raycast(ref w.GroundRay, anchor, -up, reach, out var hit, _rb, WheelRayMask) && hit.Distance >= 0f
+                && !hit.StartedInside && Vector3.Dot(hit.Normal, Vector3.UnitY) > MinGroundNormalY)
             {
                 w.Grounded = true;
                 grounded++;
@@ -740,6 +788,7 @@ public class VehicleController : Component
                 w.ContactNormal = MathUtil.IsFinite(hit.Normal) && hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
                 w.GroundCollider = hit.Collider;
                 w.GroundStatic = hit.Rigidbody == null;
+                w.ApproachSpeed = -Vector3.Dot(_rb!.GetPointVelocity(anchor) - (hit.Rigidbody?.GetPointVelocity(hit.Point) ?? Vector3.Zero), w.ContactNormal);
             }
             else
             {
@@ -775,9 +824,15 @@ public class VehicleController : Component
         if (c > w.Travel)
         {
             // Past the top of the travel the suspension is solid: the landing stops dead instead of bouncing.
+            // Stopped at the speed the corner really comes down: a wheel's ray jumping onto something higher
+            // (a kerb's edge) changes the compression at once, but that is no speed to stop, and taking it for
+            // one is what throws a car into the air.
             float dt = Time.FixedDeltaTime;
             float corner = _rb!.Mass * 0.2f;
-            force += corner * MathF.Max(0f, w.CompressionVelocity) / dt + w.Stiffness * 10f * (c - w.Travel);
+            float closing = MathF.Max(0f, MathF.Min(w.CompressionVelocity, w.ApproachSpeed));
+            // What is left of the overlap is pushed out at a walking pace, never flung out in one step.
+            float pushOut = MathF.Min(MaxBumpStopPushOut, (c - w.Travel) * 8f);
+            force += corner * (closing + pushOut) / dt;
             limit = w.StaticLoad * 60f;
         }
         return Math.Clamp(force, 0f, limit);
@@ -1055,10 +1110,12 @@ public class VehicleController : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        var normal = collision.Normal;
+        // A wall, a post or another car's flank: for a moment the car may not be lifted or rolled by it.
+        if (MathF.Abs(normal.Y) < 0.7f) _sideContactTimer = SideContactHold;
         if (_damage == null || _damageCooldown > 0f) return;
         float strength = collision.Strength;
         if (!(strength > 4f)) return;
-        var normal = collision.Normal;
         // Landings on the road are the suspension's business.
         if (Vector3.Dot(normal, Transform.Up) > 0.7f) return;
         float depth = MathF.Min(0.12f, (strength - 4f) * 0.012f);

@@ -48,6 +48,9 @@ public sealed class VehicleWheel
 
     public float CompressionVelocity;
 
+    /// <summary>How fast the wheel's mount comes toward the ground along the contact normal, m/s.</summary>
+    public float ApproachSpeed;
+
     /// <summary>Distance from the anchor down to the wheel centre, m.</summary>
     public float Length;
 
@@ -96,6 +99,7 @@ public sealed class VehicleWheel
         Grounded = false;
         Compression = 0f;
         CompressionVelocity = 0f;
+        ApproachSpeed = 0f;
         Length = Travel;
         SuspensionForce = 0f;
         Omega = 0f;
