@@ -17,6 +17,16 @@ public sealed record AppOptions
     public string? Scene { get; init; }
     public string? Script { get; init; }
     public int? Quality { get; init; }
+
+    /// <summary>The race record as the garage would set it, for starting a race scene directly.</summary>
+    public int? PlayMode { get; init; }
+    public int? Laps { get; init; }
+    public int? ComputerCars { get; init; }
+    public int? Difficulty { get; init; }
+    public int? Car { get; init; }
+
+    /// <summary>A computer driver drives the player's car.</summary>
+    public bool Autopilot { get; init; }
 }
 
 /// <summary>Parses the game's command line. Pure: no files are read and nothing is started.</summary>
@@ -38,6 +48,14 @@ public static class CommandLine
           --scene NAME                go to this scene once start-up has run
           --script FILE|COMMANDS      run a script (a file, or commands separated by ';')
           --quality N                 graphics quality level 0..5
+
+        Starting a race directly (with --scene Level0..Level5, OtherModes or ProvingGround):
+          --play-mode N               0 race (Level scenes), 1 free, 2 checkpoints, 3 traffic (OtherModes)
+          --laps N                    laps of a race, 1..5 (default 3)
+          --ai N                      computer cars, 1..5 (default 4)
+          --difficulty N              0 easy, 1 medium, 2 hard
+          --car N                     the player's car, 0..14
+          --autopilot                 a computer driver drives the player's car
 
         Phone-side stand-in (also read from phonesim.json in the data folder):
           --phone-video-seconds N     length of a simulated rewarded video (default 5)
@@ -132,6 +150,30 @@ public static class CommandLine
                     o = o with { Quality = q };
                     break;
                 }
+                case "--play-mode" or "--laps" or "--ai" or "--difficulty" or "--car":
+                {
+                    var (min, max) = a switch
+                    {
+                        "--play-mode" => (0, 3),
+                        "--laps" or "--ai" => (1, 5),
+                        "--difficulty" => (0, 2),
+                        _ => (0, 14),
+                    };
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+                        return Fail($"{a} needs a whole number from {min} to {max}.");
+                    o = a switch
+                    {
+                        "--play-mode" => o with { PlayMode = n },
+                        "--laps" => o with { Laps = n },
+                        "--ai" => o with { ComputerCars = n },
+                        "--difficulty" => o with { Difficulty = n },
+                        _ => o with { Car = n },
+                    };
+                    break;
+                }
+                case "--autopilot":
+                    o = o with { Autopilot = true };
+                    break;
                 default:
                     return Fail(a.StartsWith('-') ? $"Unknown option '{a}'." : $"Unexpected argument '{a}'.");
             }
@@ -141,6 +183,10 @@ public static class CommandLine
         if (o.ScreenshotPath == null && o.ScreenshotAfterFrames > 0) return Fail("--after-frames needs --screenshot FILE.");
         if (o.Headless && o.ScreenshotPath != null) return Fail("--screenshot needs a window; it cannot be used with --headless.");
         if (o.Headless && o.Fullscreen) return Fail("--fullscreen cannot be used with --headless.");
+        bool raceOption = o.PlayMode != null || o.Laps != null || o.ComputerCars != null || o.Difficulty != null || o.Car != null || o.Autopilot;
+        if (raceOption && !RaceStart.IsRaceScene(o.Scene)) return Fail("The race options need --scene Level0..Level5, OtherModes or ProvingGround.");
+        if (o.PlayMode is int mode && (mode == 0) == (o.Scene == RaceStart.OtherModes))
+            return Fail(mode == 0 ? "--play-mode 0 (race) needs a Level scene." : "--play-mode 1..3 needs --scene OtherModes.");
         if (o.Headless && o.QuitAfterFrames == 0 && o.Script == null) return Fail("--headless needs --quit-after-frames N or --script.");
         return (o, null);
     }

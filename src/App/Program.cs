@@ -91,6 +91,7 @@ public static class Program
             return ExitUsage;
         }
         if (options.Quality is { } quality) runtime.Quality.SetQualityLevel(quality);
+        RaceStart.Apply(runtime, options);
         runtime.Scenes.LoadScene(0);
         if (options.Scene != null) _ = new SceneStarter(runtime, options.Scene);
 

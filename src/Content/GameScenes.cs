@@ -16,17 +16,17 @@ public static class GameScenes
         ("Notice", NoticeScreen.Build),
         ("Splash", SplashScreen.Build),
         ("CarMenu", GaragePlaceholder.Build),
-        ("Level0", Placeholder),
-        ("Level1", Placeholder),
-        ("Level2", Placeholder),
-        ("Level3", Placeholder),
-        ("Level4", Placeholder),
-        ("Level5", Placeholder),
-        ("OtherModes", Placeholder),
+        ("Level0", RaceScenes.Level(0)),
+        ("Level1", RaceScenes.Level(1)),
+        ("Level2", RaceScenes.Level(2)),
+        ("Level3", RaceScenes.Level(3)),
+        ("Level4", RaceScenes.Level(4)),
+        ("Level5", RaceScenes.Level(5)),
+        ("OtherModes", RaceScenes.OtherModes),
         // showcase scenes, reached with --scene NAME
         ("CarLineup", CarLineup.Build),
-        (ProvingGroundScene.SceneName, ProvingGroundScene.Build),
-        (ProvingGroundScene.NightSceneName, ProvingGroundScene.BuildNight),
+        (ProvingGroundScene.SceneName, RaceScenes.ProvingGround),
+        (ProvingGroundScene.NightSceneName, RaceScenes.ProvingGroundNight),
     ];
 
     /// <summary>

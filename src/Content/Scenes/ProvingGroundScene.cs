@@ -104,7 +104,8 @@ public static class ProvingGroundScene
         return result;
     }
 
-    static void AddColliders(TrackSceneObjects track)
+    /// <summary>The ground's mesh colliders, the barrier boxes and the water triggers of a track.</summary>
+    public static void AddColliders(TrackSceneObjects track)
     {
         var data = track.Data;
         for (int i = 0; i < data.CollisionMeshes.Count; i++)
@@ -148,6 +149,12 @@ public static class ProvingGroundScene
     static void AddVisuals(Runtime runtime, bool night)
     {
         runtime.Rendering.Settings = night ? RenderSettings.NightTime() : RenderSettings.Day();
+        AddSunAndCamera(runtime);
+    }
+
+    /// <summary>The sun of the scene's render settings and the main camera with the chase behaviour.</summary>
+    public static ChaseCamera AddSunAndCamera(Runtime runtime)
+    {
         var sun = runtime.CreateObject("Sun");
         sun.Transform.LookAt(runtime.Rendering.Settings.SunDirection);
         sun.AddComponent<Light>(l =>
@@ -163,7 +170,7 @@ public static class ProvingGroundScene
             c.FieldOfView = 60f;
             c.FarClipPlane = 450f;
         });
-        cam.AddComponent<ChaseCamera>();
+        return cam.AddComponent<ChaseCamera>();
     }
 }
 

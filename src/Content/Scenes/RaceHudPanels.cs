@@ -1,0 +1,211 @@
+using System.Numerics;
+using Racing.Content.Pictures;
+using Racing.Content.Tracks;
+using Racing.Content.Ui;
+using Racing.Engine;
+using Racing.Engine.Rendering;
+using Racing.Engine.UI;
+using Racing.Game.Localization;
+using Racing.Game.Race;
+
+namespace Racing.Content.Scenes;
+
+/// <summary>
+/// The race's own screen over the driving controls: lap and place, clock, best time and deadline, the
+/// countdown, the wrong-way warning, pause, reset and gas-cut buttons, the minimap, and the pause, race-finished
+/// and checkpoint panels. Every widget is handed to the race controller. Texts are keys (translated when the
+/// canvas wakes) or empty (filled by the race).
+/// </summary>
+public static class RaceHudPanels
+{
+    public const int SortOrder = 10;
+    public const int RankRows = 6;
+
+    static readonly Color Dark = new(0.03f, 0.04f, 0.07f, 0.82f);
+    static readonly Color WarningRed = new(0.62f, 0.04f, 0.04f, 0.92f);
+
+    public static void Build(Runtime runtime, LevelManager level, TrackData data)
+    {
+        var root = UiKit.Canvas(runtime, "RacePanels", SortOrder);
+        root.AddComponent<UiRect>().Stretch();
+        root.AddComponent<UILanguage>();
+
+        // ---- HUD -------------------------------------------------------------------------------
+        var laps = UiKit.Panel(root, "LapDetails", UiKit.TopLeft, new(360, 150), new(30, 30), Dark, 22);
+        level.LapsTxt = UiKit.Label(laps, "LapsTxt", "", 54, UiKit.Top, new(330, 70), new(0, 6), bold: true);
+        level.PosTxt = UiKit.Label(laps, "PosTxt", "", 54, UiKit.Bottom, new(330, 70), new(0, -6), bold: true);
+        level.lapDetails = Hidden(laps);
+
+        level.lapTime = Hidden(Clock(root, "LapTimeGroup", new(-210, 30), "Text.Level.Time", out var clock));
+        level.LapTime = clock;
+        level.besttime = Hidden(Clock(root, "BestTimeGroup", new(210, 30), "Text.Level.BestTime", out var best));
+        best.Content = "Text.Level.NoTime";
+        level.BestTime = best;
+        level.achieveTime = Hidden(Clock(root, "AchieveTimeGroup", new(210, 30), "Text.Level.TimeLimit", out var deadline));
+        deadline.Color = UiKit.Gold;
+        level.AchieveTime = deadline;
+
+        var countdown = root.CreateChild("DelayTime");
+        UiKit.Place(countdown, UiKit.Center, new(700, 300), new(0, -140));
+        var countText = countdown.AddComponent<Text>();
+        countText.FontSize = 220;
+        countText.Bold = true;
+        countText.Color = UiKit.Gold;
+        countText.OutlineColor = new Color(0, 0, 0, 0.85f);
+        countText.ShadowColor = new Color(0, 0, 0, 0.6f);
+        countText.Wrap = false;
+        level.DelayTime = countdown;
+
+        var wrong = UiKit.Panel(root, "WrongWay", UiKit.Top, new(640, 120), new(0, 210), WarningRed, 24);
+        UiKit.Label(wrong, "Label", "Text.Level.WrongWay", 70, UiKit.Center, new(620, 110), bold: true).OutlineColor = new Color(0, 0, 0, 0.6f);
+        level.WrongWay = Hidden(wrong);
+
+        UiKit.Button(root, "PauseButton", "Text.Level.Pause", UiKit.TopRight, new(180, 96), new(-30, 30), level, nameof(LevelManager.PauseGame), style: ButtonStyle.Secondary, fontSize: 40);
+        UiKit.Button(root, "ResetButton", "Text.Level.Reset", UiKit.TopRight, new(180, 84), new(-30, 150), level, nameof(LevelManager.ResetCar), style: ButtonStyle.Secondary, fontSize: 36);
+        UiKit.Button(root, "CutGasButton", "Text.Level.CutGas", UiKit.TopRight, new(180, 84), new(-230, 150), level, nameof(LevelManager.CutGas), style: ButtonStyle.Secondary, fontSize: 36);
+
+        AddMinimap(root, data);
+
+        // ---- panels (later siblings draw on top: pause last, so it opens over a finish panel) ------
+        level.RaceFinishedPanel = Hidden(RaceFinished(root, level));
+        level.CheckpointFinished = Hidden(CheckpointPanel(root, level));
+        level.PausePanel = Hidden(PausePanel(root, level));
+    }
+
+    /// <summary>What must be set after the canvas has translated its keys: texts that are not keys.</summary>
+    public static void AfterWake(LevelManager level)
+    {
+        for (int i = 0; i < level.PlayersRank.Count; i++)
+        {
+            var place = level.PlayersRank[i].Transform.Find("Place")?.GameObject.GetComponent<Text>();
+            if (place != null) place.Content = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    static GameObject Hidden(GameObject go)
+    {
+        go.SetActive(false);
+        return go;
+    }
+
+    static GameObject Clock(GameObject root, string name, Vector2 offset, string captionKey, out Text value)
+    {
+        var group = UiKit.Panel(root, name, UiKit.Top, new(380, 130), offset, Dark, 22);
+        UiKit.Label(group, "Caption", captionKey, 30, UiKit.Top, new(360, 40), new(0, 8), color: UiKit.TextMuted);
+        value = UiKit.Label(group, "Value", "", 60, UiKit.Bottom, new(360, 76), new(0, -8), bold: true);
+        return group;
+    }
+
+    static void AddMinimap(GameObject root, TrackData data)
+    {
+        const float Size = 300f;
+        var frame = UiKit.Panel(root, "Minimap", UiKit.TopLeft, new(Size + 20, Size + 20), new(30, 200), Dark, 22);
+        frame.GetComponent<Image>()!.RaycastTarget = false;
+        var (min, side) = MinimapPicture.Square(data);
+        var mapObject = frame.CreateChild("Map");
+        var map = UiKit.Place(mapObject, UiKit.Center, new(Size, Size));
+        var picture = mapObject.AddComponent<Image>();
+        picture.Sprite = MinimapPicture.Draw(data, 256);
+        picture.RaycastTarget = false;
+
+        UiRect Dot(string name, float size, Color colour)
+        {
+            var go = mapObject.CreateChild(name);
+            var rect = go.AddComponent<UiRect>();
+            rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+            rect.Pivot = new Vector2(0.5f, 0.5f);
+            rect.Size = new Vector2(size, size);
+            var img = go.AddComponent<Image>();
+            img.Color = colour;
+            img.CornerRadius = size / 2;
+            img.BorderWidth = 2;
+            img.BorderColor = new Color(0, 0, 0, 0.8f);
+            img.RaycastTarget = false;
+            go.SetActive(false);
+            return rect;
+        }
+
+        var dots = new List<UiRect>();
+        for (int i = 0; i < 5; i++) dots.Add(Dot($"CarDot{i}", 16, new Color(1f, 0.3f, 0.25f)));
+        var player = Dot("PlayerDot", 22, new Color(0.3f, 0.85f, 1f));
+        frame.AddComponent<Minimap>(m =>
+        {
+            m.map = map;
+            m.carDots = dots;
+            m.playerDot = player;
+            m.worldMin = min;
+            m.worldSize = side;
+        });
+    }
+
+    static GameObject Modal(GameObject root, string name, Vector2 size, bool blocking)
+    {
+        var group = UiKit.Group(root, name);
+        var dim = UiKit.Backdrop(group, "Dim", new Color(0, 0, 0, 0.55f));
+        // The finish panels let a press reach the pause button above them.
+        dim.GetComponent<Image>()!.RaycastTarget = blocking;
+        UiKit.Panel(group, "Window", UiKit.Center, size, Vector2.Zero, UiKit.PanelColor, 30);
+        return group;
+    }
+
+    static GameObject Window(GameObject modal) => modal.Transform.Find("Window")!.GameObject;
+
+    static GameObject PausePanel(GameObject root, LevelManager level)
+    {
+        var modal = Modal(root, "PausePanel", new(680, 600), blocking: true);
+        var w = Window(modal);
+        UiKit.Label(w, "Title", "Text.Level.PausedTitle", 64, UiKit.Top, new(600, 100), new(0, 30), bold: true);
+        UiKit.Button(w, "Resume", "Text.Level.Resume", UiKit.Top, new(480, 110), new(0, 160), level, nameof(LevelManager.PauseGame), fontSize: 44);
+        UiKit.Button(w, "Restart", "Text.Level.Restart", UiKit.Top, new(480, 110), new(0, 300), level, nameof(LevelManager.NewGame), style: ButtonStyle.Secondary, fontSize: 44);
+        UiKit.Button(w, "Garage", "Text.Level.Garage", UiKit.Top, new(480, 110), new(0, 440), level, nameof(LevelManager.GoGarage), style: ButtonStyle.Secondary, fontSize: 44);
+        return modal;
+    }
+
+    static GameObject RaceFinished(GameObject root, LevelManager level)
+    {
+        var modal = Modal(root, "RaceFinishedPanel", new(1240, 900), blocking: false);
+        var w = Window(modal);
+        UiKit.Label(w, "Title", "Text.Level.RaceFinished", 60, UiKit.Top, new(1100, 90), new(0, 20), color: UiKit.Gold, bold: true);
+        var header = UiKit.Group(w, "Header");
+        UiKit.Place(header, UiKit.Top, new(1120, 56), new(0, 120));
+        UiKit.Label(header, "Place", "Text.Level.Rank", 30, UiKit.Left, new(140, 56), color: UiKit.TextMuted);
+        UiKit.Label(header, "Driver", "Text.Level.Driver", 30, UiKit.Left, new(460, 56), new(160, 0), TextAnchor.MiddleLeft, UiKit.TextMuted);
+        UiKit.Label(header, "Car", "Text.Level.Car", 30, UiKit.Left, new(460, 56), new(640, 0), TextAnchor.MiddleLeft, UiKit.TextMuted);
+        for (int i = 0; i < RankRows; i++)
+        {
+            var row = UiKit.Panel(w, $"Rank{i}", UiKit.Top, new(1120, 66), new(0, 180 + i * 74), new Color(1, 1, 1, i % 2 == 0 ? 0.07f : 0.03f), 14);
+            row.GetComponent<Image>()!.RaycastTarget = false;
+            UiKit.Label(row, "Place", "", 38, UiKit.Left, new(140, 66), bold: true, color: i < 3 ? UiKit.Gold : UiKit.TextLight);
+            var name = UiKit.Label(row, "Name", "", 36, UiKit.Left, new(460, 66), new(160, 0), TextAnchor.MiddleLeft);
+            var car = UiKit.Label(row, "CarName", "", 36, UiKit.Left, new(460, 66), new(640, 0), TextAnchor.MiddleLeft, UiKit.TextMuted);
+            name.BestFit = car.BestFit = true;
+            name.Wrap = car.Wrap = false;
+            int n = i;
+            row.AddComponent<MRank>(r =>
+            {
+                r.N = n;
+                r.Name = name;
+                r.carName = car;
+            });
+            row.SetActive(false);
+            level.PlayersRank.Add(row);
+        }
+        level.Username = UiKit.Label(w, "Username", "", 40, UiKit.BottomLeft, new(560, 60), new(60, -130), TextAnchor.MiddleLeft, bold: true);
+        level.WinState = UiKit.Label(w, "WinState", "", 34, UiKit.BottomLeft, new(560, 100), new(60, -24), TextAnchor.MiddleLeft, UiKit.Gold);
+        UiKit.Button(w, "Restart", "Text.Level.Restart", UiKit.BottomRight, new(280, 100), new(-340, -30), level, nameof(LevelManager.NewGame), fontSize: 40);
+        UiKit.Button(w, "Garage", "Text.Level.Garage", UiKit.BottomRight, new(280, 100), new(-40, -30), level, nameof(LevelManager.GoGarage), style: ButtonStyle.Secondary, fontSize: 36);
+        return modal;
+    }
+
+    static GameObject CheckpointPanel(GameObject root, LevelManager level)
+    {
+        var modal = Modal(root, "CheckpointFinished", new(900, 620), blocking: false);
+        var w = Window(modal);
+        UiKit.Label(w, "Title", "Text.Level.CheckpointTitle", 58, UiKit.Top, new(820, 90), new(0, 24), color: UiKit.Gold, bold: true);
+        level.CPUsername = UiKit.Label(w, "CPUsername", "", 44, UiKit.Top, new(820, 70), new(0, 140), bold: true);
+        level.CPWinState = UiKit.Label(w, "CPWinState", "", 48, UiKit.Top, new(820, 170), new(0, 220), color: UiKit.Gold);
+        UiKit.Button(w, "Restart", "Text.Level.Restart", UiKit.Bottom, new(340, 100), new(-190, -40), level, nameof(LevelManager.NewGame), fontSize: 40);
+        UiKit.Button(w, "Garage", "Text.Level.Garage", UiKit.Bottom, new(340, 100), new(190, -40), level, nameof(LevelManager.GoGarage), style: ButtonStyle.Secondary, fontSize: 36);
+        return modal;
+    }
+}
