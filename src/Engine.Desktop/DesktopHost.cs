@@ -18,6 +18,9 @@ public sealed class DesktopHostOptions
     /// <summary>Ignore the game's target frame rate and draw as fast as possible (benchmarks).</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>Advance the game by this many seconds every frame instead of the real time (repeatable pictures); 0 for real time.</summary>
+    public float FixedFrameSeconds { get; set; }
+
     public bool Audio { get; set; } = true;
 
     /// <summary>Save a PNG of the picture after this frame (1-based); 0 for none.</summary>
@@ -137,7 +140,7 @@ public sealed class DesktopHost
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) ToggleFullscreen();
 
             double start = clock.Elapsed.TotalSeconds;
-            float dt = (float)(start - last);
+            float dt = _options.FixedFrameSeconds > 0 ? _options.FixedFrameSeconds : (float)(start - last);
             last = start;
 
             var input = _runtime.Input;

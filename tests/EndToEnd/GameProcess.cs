@@ -6,7 +6,11 @@ namespace Racing.EndToEnd.Tests;
 /// <summary>Runs the real game as a separate process with a script and collects what it printed.</summary>
 public sealed record GameRun(int ExitCode, string Output, string DataDir, string ShotDir)
 {
-    public static GameRun Start(string display, string script, int timeoutSeconds = 120, params string[] extraArgs)
+    public static GameRun Start(string display, string script, int timeoutSeconds = 120, params string[] extraArgs) =>
+        Run(display, timeoutSeconds, (data, shots) => ["--data-dir", data, "--script", script.Replace("{shots}", shots), .. extraArgs]);
+
+    /// <summary>Runs the executable with the arguments made from the run's data and screenshot folders.</summary>
+    public static GameRun Run(string display, int timeoutSeconds, Func<string, string, string[]> arguments)
     {
         var root = Path.Combine(Path.GetTempPath(), "racing-e2e-" + Guid.NewGuid().ToString("N")[..8]);
         var data = Path.Combine(root, "data");
@@ -21,11 +25,7 @@ public sealed record GameRun(int ExitCode, string Output, string DataDir, string
             WorkingDirectory = AppContext.BaseDirectory,
         };
         psi.ArgumentList.Add(app);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(data);
-        psi.ArgumentList.Add("--script");
-        psi.ArgumentList.Add(script.Replace("{shots}", shots));
-        foreach (var a in extraArgs) psi.ArgumentList.Add(a);
+        foreach (var a in arguments(data, shots)) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         var output = new StringBuilder();
         using var p = new Process { StartInfo = psi };

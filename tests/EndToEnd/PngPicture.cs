@@ -134,4 +134,36 @@ public sealed class PngPicture
             }
         return (float)(sum / n);
     }
+
+    /// <summary>
+    /// Share of block×block squares whose mean colour differs from the other picture's by more than the
+    /// tolerance in any channel (0..255); 1 when the sizes differ. Blocks above 1 forgive smoothed edges.
+    /// </summary>
+    public float ShareDiffering(PngPicture other, int tolerance, int block = 1)
+    {
+        if (other.Width != Width || other.Height != Height) return 1;
+        int differing = 0, blocks = 0;
+        for (int by = 0; by + block <= Height; by += block)
+            for (int bx = 0; bx + block <= Width; bx += block)
+            {
+                blocks++;
+                for (int c = 0; c < 3; c++)
+                {
+                    int a = 0, b = 0;
+                    for (int y = by; y < by + block; y++)
+                        for (int x = bx; x < bx + block; x++)
+                        {
+                            int o = (y * Width + x) * 4 + c;
+                            a += Rgba[o];
+                            b += other.Rgba[o];
+                        }
+                    if (Math.Abs(a - b) > tolerance * block * block)
+                    {
+                        differing++;
+                        break;
+                    }
+                }
+            }
+        return blocks == 0 ? 0 : differing / (float)blocks;
+    }
 }

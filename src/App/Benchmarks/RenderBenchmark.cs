@@ -16,7 +16,7 @@ public static class RenderBenchmark
 {
     public const string Usage = """
         bench render [--scene NAME] [--frames N] [--warmup N] [--quality 0..5] [--night] [--showcase] [--mirror]
-                     [--size WxH] [--screenshot FILE] [--script COMMANDS]
+                     [--size WxH] [--screenshot FILE] [--script COMMANDS] [--fixed-step]
         """;
 
     public static int Run(string[] args)
@@ -24,7 +24,7 @@ public static class RenderBenchmark
         string? scene = null, screenshot = null, script = null;
         int frames = 600, warmup = 300, width = 1280, height = 720;
         int? quality = null;
-        bool night = false, showcase = false, mirror = false;
+        bool night = false, showcase = false, mirror = false, fixedStep = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -38,6 +38,7 @@ public static class RenderBenchmark
                 case "--night": night = true; break;
                 case "--showcase": showcase = true; break;
                 case "--mirror": mirror = true; break;
+                case "--fixed-step": fixedStep = true; break;
                 case "--screenshot": screenshot = Next(); break;
                 case "--script": script = Next(); break;
                 case "--size":
@@ -76,7 +77,8 @@ public static class RenderBenchmark
         }
         if (quality is { } q) runtime.Quality.SetQualityLevel(q);
 
-        var host = new DesktopHost(runtime, new DesktopHostOptions { Width = width, Height = height, Uncapped = true, Resizable = false, Audio = false });
+        var host = new DesktopHost(runtime, new DesktopHostOptions { Width = width, Height = height, Uncapped = true, Resizable = false, Audio = false,
+            FixedFrameSeconds = fixedStep ? 1f / 60 : 0 });
         ScriptRunner? runner = null;
         if (script != null)
         {
