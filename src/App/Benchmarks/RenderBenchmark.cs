@@ -9,22 +9,46 @@ namespace Racing.App.Benchmarks;
 
 /// <summary>
 /// Frame rate of the real window: runs a scene (the renderer's own test scene unless --scene names a game
-/// scene) uncapped for a number of frames after a warm-up and prints frames per second, median and 99th
-/// percentile frame time and the triangles drawn. Needs a display (xvfb-run works).
+/// scene) uncapped and, for each quality level asked for, measures the real picture and its floor (the same
+/// visible meshes drawn with the plainest shader) in alternating blocks of the same run, so the ratio between
+/// them holds however loaded the machine is. Prints frames per second, median and 99th percentile frame time,
+/// triangles, draw calls, managed bytes per frame and the ratio to the floor. Needs a display (xvfb-run works).
 /// </summary>
 public static class RenderBenchmark
 {
     public const string Usage = """
-        bench render [--scene NAME] [--frames N] [--warmup N] [--quality 0..5] [--night] [--showcase] [--mirror]
-                     [--size WxH] [--screenshot FILE] [--script COMMANDS] [--fixed-step]
+        bench render [--scene NAME] [--frames N] [--warmup N] [--quality 0..5[,N...]] [--bare] [--night] [--showcase]
+                     [--mirror] [--size WxH] [--screenshot FILE] [--script COMMANDS] [--fixed-step]
+          --quality      the levels to measure (default 0,2,3,5), each against its floor
+          --bare         the floor only
+          --frames N     frames measured per level and mode (default 300), in two blocks each
+          --screenshot   one level, no floor: the picture after the warm-up and the measured frames
+          --fixed-step   every frame advances the game by 1/60 s (repeatable pictures)
         """;
+
+    const int SettleFrames = 30;
+
+    sealed class Phase(int level, bool bare, int settle, int measure)
+    {
+        public readonly int Level = level, Settle = settle, Measure = measure;
+        public readonly bool Bare = bare;
+    }
+
+    /// <summary>What one level in one mode measured, summed over its blocks.</summary>
+    sealed class Result(int frames)
+    {
+        public readonly List<double> Times = new(frames);
+        public double DrawSeconds;
+        public long Triangles, ShadowTriangles, DrawCalls, Bytes;
+        public int Gcs, BytesFrames;
+    }
 
     public static int Run(string[] args)
     {
         string? scene = null, screenshot = null, script = null;
-        int frames = 600, warmup = 300, width = 1280, height = 720;
-        int? quality = null;
-        bool night = false, showcase = false, mirror = false, fixedStep = false;
+        int frames = 300, warmup = 300, width = 1280, height = 720;
+        var levels = new List<int>();
+        bool night = false, showcase = false, mirror = false, fixedStep = false, bareOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -34,7 +58,15 @@ public static class RenderBenchmark
                 case "--scene": scene = Next(); break;
                 case "--frames": frames = Count(Next(), a); break;
                 case "--warmup": warmup = Count(Next(), a); break;
-                case "--quality": quality = Count(Next(), a, 0); break;
+                case "--quality":
+                    foreach (var part in (Next() ?? "").Split(','))
+                    {
+                        int q = Count(part, a, 0);
+                        if (q is < 0 or > 5) return Bad("--quality needs levels 0..5, e.g. 0,3.");
+                        if (!levels.Contains(q)) levels.Add(q);
+                    }
+                    break;
+                case "--bare": bareOnly = true; break;
                 case "--night": night = true; break;
                 case "--showcase": showcase = true; break;
                 case "--mirror": mirror = true; break;
@@ -47,13 +79,32 @@ public static class RenderBenchmark
                 default:
                     return Bad($"Unknown option '{a}'.");
             }
-            if (frames < 0 || warmup < 0 || quality is < 0 or > 5) return Bad($"Bad value for {a}.");
+            if (frames < 0 || warmup < 0) return Bad($"Bad value for {a}.");
         }
+        if (levels.Count == 0) levels.AddRange(screenshot != null ? [0] : [0, 2, 3, 5]);
+        if (screenshot != null && levels.Count > 1) return Bad("--screenshot takes one quality level.");
         if (!DesktopHost.DisplayAvailable)
         {
             Console.Error.WriteLine("bench render needs a display: run it under xvfb-run -a -s \"-screen 0 1280x720x24\".");
             return Program.ExitNoDisplay;
         }
+
+        // The floor and the picture alternate in two blocks each, so a change of load hits both alike.
+        var phases = new List<Phase>();
+        if (screenshot != null) phases.Add(new Phase(levels[0], bareOnly, warmup, frames));
+        else
+        {
+            int half = Math.Max(1, frames / 2);
+            foreach (int level in levels)
+                for (int block = 0; block < 2; block++)
+                {
+                    phases.Add(new Phase(level, true, phases.Count == 0 ? warmup : SettleFrames, half));
+                    if (!bareOnly) phases.Add(new Phase(level, false, SettleFrames, frames - half));
+                }
+        }
+        var results = new Dictionary<(int, bool), Result>();
+        foreach (var ph in phases)
+            if (!results.ContainsKey((ph.Level, ph.Bare))) results[(ph.Level, ph.Bare)] = new Result(frames);
 
         var log = new Log();
         using var runtime = new Runtime(new RuntimeOptions
@@ -75,7 +126,7 @@ public static class RenderBenchmark
             runtime.Scenes.LoadScene(RenderTestScene.Name);
             scene = RenderTestScene.Name;
         }
-        if (quality is { } q) runtime.Quality.SetQualityLevel(q);
+        runtime.Quality.SetQualityLevel(phases[0].Level);
 
         var host = new DesktopHost(runtime, new DesktopHostOptions { Width = width, Height = height, Uncapped = true, Resizable = false, Audio = false,
             FixedFrameSeconds = fixedStep ? 1f / 60 : 0 });
@@ -97,80 +148,112 @@ public static class RenderBenchmark
             host.ScreenshotSaved += runner.ScreenshotDone;
         }
 
-        var times = new List<double>(frames);
-        long triangles = 0, shadowTriangles = 0, drawCalls = 0, culled = 0;
-        int maxTriangles = 0, lights = 0, measuredFrom = -1;
-        double tickSum = 0, drawSum = 0;
-        bool shotRequested = false;
-        long bytesAtStart = 0, bytesMeasured = 0;
-        int gcAtStart = 0, gcMeasured = 0;
+        int phaseIndex = 0, phaseFrom = -1, measured = 0, lamps = 0;
+        bool shotRequested = false, finished = false;
+        long bytesAtStart = 0;
+        int gcAtStart = 0;
+        void Finish()
+        {
+            if (runner != null && !runner.Done) return;
+            if (screenshot != null && !shotRequested)
+            {
+                host.RequestScreenshot(screenshot);
+                shotRequested = true;
+            }
+            else host.Stop();
+        }
         host.FrameDone = info =>
         {
             runner?.AfterFrame();
             if (runner is { Failed: true }) host.Stop();
-            if (measuredFrom < 0)
+            if (phaseFrom < 0)
             {
                 if (runtime.Scenes.ActiveScene.Name != scene) return;
-                measuredFrom = info.Frame + warmup;
+                phaseFrom = info.Frame;
+                if (host.Renderer != null) host.Renderer.Bare = phases[0].Bare;
             }
-            if (info.Frame <= measuredFrom) return;
-            if (times.Count == 0)
+            if (finished)
+            {
+                Finish();
+                return;
+            }
+            var phase = phases[phaseIndex];
+            if (info.Frame <= phaseFrom + phase.Settle) return;
+            var r = results[(phase.Level, phase.Bare)];
+            if (measured == 0)
             {
                 bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
                 gcAtStart = GC.CollectionCount(0);
             }
-            if (times.Count < frames)
+            r.DrawSeconds += info.DrawSeconds;
+            r.Times.Add(info.FrameSeconds);
+            r.Triangles += info.Stats.Triangles;
+            r.ShadowTriangles += info.Stats.ShadowTriangles;
+            r.DrawCalls += info.Stats.DrawCalls;
+            lamps = Math.Max(lamps, info.Stats.Lights);
+            if (++measured < phase.Measure) return;
+            // Bytes are counted between the first and the last frame of a block.
+            r.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
+            r.BytesFrames += measured - 1;
+            r.Gcs += GC.CollectionCount(0) - gcAtStart;
+            measured = 0;
+            if (++phaseIndex == phases.Count)
             {
-                times.Add(info.FrameSeconds);
-                if (times.Count == frames)
-                {
-                    bytesMeasured = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
-                    gcMeasured = GC.CollectionCount(0) - gcAtStart;
-                }
-                tickSum += info.TickSeconds;
-                drawSum += info.DrawSeconds;
-                triangles += info.Stats.Triangles;
-                shadowTriangles += info.Stats.ShadowTriangles;
-                drawCalls += info.Stats.DrawCalls;
-                culled += info.Stats.Culled;
-                maxTriangles = Math.Max(maxTriangles, info.Stats.Triangles);
-                lights = Math.Max(lights, info.Stats.Lights);
+                finished = true;
+                Finish();
+                return;
             }
-            if (times.Count >= frames && (runner == null || runner.Done))
-            {
-                if (screenshot != null && !shotRequested)
-                {
-                    host.RequestScreenshot(screenshot);
-                    shotRequested = true;
-                }
-                else host.Stop();
-            }
+            var next = phases[phaseIndex];
+            if (next.Level != runtime.Quality.Level) runtime.Quality.SetQualityLevel(next.Level);
+            if (host.Renderer != null) host.Renderer.Bare = next.Bare;
+            phaseFrom = info.Frame;
         };
         host.Run();
         if (runner is { Failed: true }) return Program.ExitScriptFailed;
-        if (times.Count == 0)
+        if (!finished)
         {
-            Console.Error.WriteLine("bench render: no frames were measured.");
+            Console.Error.WriteLine("bench render: the run ended before every level was measured.");
             return 1;
         }
 
-        var sorted = times.ToArray();
-        Array.Sort(sorted);
-        double total = times.Sum();
-        int n = times.Count;
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "bench render: scene {0}, {1}x{2}, quality {3} ({4}){5}, {6} frames after {7} warm-up frames",
-            scene, width, height, runtime.Quality.Level, runtime.Quality.Names[runtime.Quality.Level], night ? ", night" : "", n, warmup));
-        Console.WriteLine(string.Format(inv, "  fps               {0:0.0}", n / total));
-        Console.WriteLine(string.Format(inv, "  frame ms          median {0:0.00}   p99 {1:0.00}   max {2:0.00}",
-            Percentile(sorted, 0.5) * 1000, Percentile(sorted, 0.99) * 1000, sorted[^1] * 1000));
-        Console.WriteLine(string.Format(inv, "  of which          update {0:0.00} ms, draw calls issued {1:0.00} ms (the rest is the GPU and the swap)",
-            tickSum / n * 1000, drawSum / n * 1000));
-        Console.WriteLine(string.Format(inv, "  triangles/frame   {0:0} (max {1}), shadow pass {2:0}, draw calls {3:0}, culled {4:0}, lamps {5}",
-            triangles / (double)n, maxTriangles, shadowTriangles / (double)n, drawCalls / (double)n, culled / (double)n, lights));
-        Console.WriteLine(string.Format(inv, "  managed memory    {0:0} bytes allocated per frame, {1} collections",
-            bytesMeasured / (double)Math.Max(1, n - 1), gcMeasured));
+        Console.WriteLine(string.Format(inv, "bench render: scene {0}, {1}x{2}{3}, {4} frames per level and mode after {5} warm-up frames, lamps {6}; load {7}",
+            scene, width, height, night ? ", night" : "", frames, warmup, lamps, LoadAverage()));
+        Console.WriteLine("  quality           fps  median ms  p99 ms  draw ms  triangles  shadow tris  draw calls  bytes/frame  ratio");
+        foreach (int level in levels)
+        {
+            results.TryGetValue((level, true), out var floor);
+            if (floor != null) Print(inv, $"{level} floor", floor, null);
+            if (results.TryGetValue((level, false), out var real)) Print(inv, $"{level} {runtime.Quality.Names[level]}", real, floor);
+        }
         return 0;
+    }
+
+    static void Print(CultureInfo inv, string name, Result r, Result? floor)
+    {
+        int n = r.Times.Count;
+        if (n == 0) return;
+        var sorted = r.Times.ToArray();
+        Array.Sort(sorted);
+        double mean = r.Times.Sum() / n;
+        string ratio = floor is { Times.Count: > 0 } ? (mean / (floor.Times.Sum() / floor.Times.Count)).ToString("0.00", inv) : "1.00";
+        Console.WriteLine(string.Format(inv, "  {0,-14} {1,6:0.0}  {2,9:0.00}  {3,6:0.00}  {4,7:0.00}  {5,9:0}  {6,11:0}  {7,10:0}  {8,11:0}  {9,5}",
+            name, 1 / mean, Percentile(sorted, 0.5) * 1000, Percentile(sorted, 0.99) * 1000, r.DrawSeconds / n * 1000,
+            r.Triangles / (double)n, r.ShadowTriangles / (double)n, r.DrawCalls / (double)n,
+            r.Bytes / (double)Math.Max(1, r.BytesFrames), ratio));
+    }
+
+    static string LoadAverage()
+    {
+        try
+        {
+            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+            return parts.Length >= 3 ? $"{parts[0]} {parts[1]} {parts[2]} on {Environment.ProcessorCount} cores" : "unknown";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "unknown";
+        }
     }
 
     static double Percentile(double[] sorted, double p)

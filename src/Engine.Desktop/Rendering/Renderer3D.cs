@@ -61,9 +61,9 @@ public sealed unsafe class Renderer3D : IDisposable
     int _frameLights;
     int _boundLightMask;
 
-    RL.Shader _lit, _depth, _sky;
+    RL.Shader _lit, _depth, _sky, _bare;
     LitLocations _litLoc;
-    int _depthMvp;
+    int _depthMvp, _bareMvp, _bareNormal, _bareColor, _bareSun;
     SkyLocations _skyLoc;
     RL.Mesh _skyQuad;
     RL.RenderTexture2D _scaled;
@@ -82,6 +82,11 @@ public sealed unsafe class Renderer3D : IDisposable
         _lit = LoadShader(ShaderSources.LitVertex, ShaderSources.LitFragment, "lit");
         _depth = LoadShader(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "depth");
         _sky = LoadShader(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
+        _bare = LoadShader(ShaderSources.BareVertex, ShaderSources.BareFragment, "bare");
+        _bareMvp = RL.Raylib.GetShaderLocation(_bare, "mvp");
+        _bareNormal = RL.Raylib.GetShaderLocation(_bare, "matNormal");
+        _bareColor = RL.Raylib.GetShaderLocation(_bare, "colDiffuse");
+        _bareSun = RL.Raylib.GetShaderLocation(_bare, "sunToward");
         _litLoc = new LitLocations(_lit);
         _depthMvp = RL.Raylib.GetShaderLocation(_depth, "mvp");
         _skyLoc = new SkyLocations(_sky);
@@ -97,6 +102,12 @@ public sealed unsafe class Renderer3D : IDisposable
     public RenderStats Stats { get; private set; }
 
     public int UploadedMeshes => _meshes.Count;
+
+    /// <summary>
+    /// Draws what the quality level would show with the plainest shader and nothing else (no shadows, sky,
+    /// lamps, fog or scaling): the floor that benchmarks measure the real picture against.
+    /// </summary>
+    public bool Bare { get; set; }
 
     RL.Shader LoadShader(string vs, string fs, string name)
     {
@@ -159,13 +170,13 @@ public sealed unsafe class Renderer3D : IDisposable
 
         var main = runtime.Rendering.MainCamera ?? _cameras[0];
         _shadowActive = false;
-        if (quality.Shadows && !_shadowsFailed && settings.SunIntensity >= 0.3f)
+        if (quality.Shadows && !Bare && !_shadowsFailed && settings.SunIntensity >= 0.3f)
         {
             if (_shadow.Ensure(quality.ShadowMapSize, _log)) RenderShadows(main, ViewFrustum(main, width, height), settings, quality, ref stats);
             else _shadowsFailed = true;
         }
 
-        bool scaled = MathF.Abs(quality.RenderScale - 1f) > 0.01f;
+        bool scaled = !Bare && MathF.Abs(quality.RenderScale - 1f) > 0.01f;
         int tw = width, th = height;
         if (scaled)
         {
@@ -358,6 +369,11 @@ public sealed unsafe class Renderer3D : IDisposable
         Array.Sort(_opaqueKeys, _opaque, 0, opaqueCount);
         Array.Sort(_transparentKeys, _transparent, 0, transparentCount);
         stats.Visible += opaqueCount + transparentCount;
+        if (Bare)
+        {
+            DrawBare(viewProj, opaqueCount, transparentCount, settings, ref stats);
+            return;
+        }
 
         RL.Rlgl.EnableShader(_lit.Id);
         SetFrameUniforms(runtime, cam, camPos, far, frustum, settings, quality, ref stats);
@@ -391,6 +407,44 @@ public sealed unsafe class Renderer3D : IDisposable
         RL.Rlgl.ActiveTextureSlot(1);
         RL.Rlgl.DisableTexture();
         RL.Rlgl.ActiveTextureSlot(0);
+        RL.Rlgl.DisableTexture();
+        RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.DisableScissorTest();
+    }
+
+    void DrawBare(in Matrix4x4 viewProj, int opaqueCount, int transparentCount, RenderSettings settings, ref RenderStats stats)
+    {
+        RL.Rlgl.EnableShader(_bare.Id);
+        var toward = settings.SunDirection.LengthSquared() > 1e-8f ? -Vector3.Normalize(settings.SunDirection) : Vector3.UnitY;
+        SetVec3(_bareSun, toward);
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.DisableColorBlend();
+        for (int i = 0; i < opaqueCount + transparentCount; i++)
+        {
+            if (i == opaqueCount)
+            {
+                RL.Rlgl.EnableColorBlend();
+                RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+                RL.Rlgl.DisableDepthMask();
+            }
+            ref var p = ref _prepared[i < opaqueCount ? _opaque[i] : _transparent[i - opaqueCount]];
+            var mat = p.Material;
+            var bc = mat.BaseColor.ToVector4();
+            RL.Rlgl.SetUniform(_bareColor, &bc, (int)RL.ShaderUniformDataType.Vec4, 1);
+            uint tex = mat.Texture != null ? _textures.Get(mat.Texture) : 0;
+            RL.Rlgl.EnableTexture(tex != 0 ? tex : RL.Rlgl.GetTextureIdDefault());
+            RL.Rlgl.SetUniformMatrix(_bareMvp, Matrix4x4.Transpose(p.World * viewProj));
+            RL.Rlgl.SetUniformMatrix(_bareNormal, Matrix4x4.Invert(p.World, out var inv) ? inv : Matrix4x4.Transpose(p.World));
+            DrawVertexArray(p.Mesh);
+            stats.Triangles += p.Mesh.Triangles;
+            stats.DrawCalls++;
+        }
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.DisableVertexArray();
+        RL.Rlgl.DisableShader();
         RL.Rlgl.DisableTexture();
         RL.Rlgl.EnableColorBlend();
         RL.Rlgl.DisableDepthTest();
@@ -593,6 +647,7 @@ public sealed unsafe class Renderer3D : IDisposable
         RL.Raylib.UnloadShader(_lit);
         RL.Raylib.UnloadShader(_depth);
         RL.Raylib.UnloadShader(_sky);
+        RL.Raylib.UnloadShader(_bare);
     }
 
     readonly struct LitLocations
