@@ -59,10 +59,15 @@ public sealed unsafe class Renderer3D : IDisposable
     readonly Vector4[] _drawColor = new Vector4[ShaderSources.MaxLights];
     readonly Vector4[] _drawDir = new Vector4[ShaderSources.MaxLights];
     int _frameLights;
-    int _boundLightMask;
 
-    RL.Shader _lit, _depth, _sky, _bare;
-    LitLocations _litLoc;
+    RL.Shader _depth, _sky, _bare;
+    readonly LitPrograms _lit;
+    LitProgram? _program;
+    long _pass;
+    int _frameKey;
+    // What every lit program of this camera pass is given: worked out once, set on each program at its first use.
+    Vector3 _fViewPos, _fSunToward, _fSunColor, _fAmbientSky, _fAmbientGround, _fSkyTop, _fSkyHorizon, _fFogColor;
+    Vector2 _fFogRange;
     int _depthMvp, _bareMvp, _bareNormal, _bareColor, _bareSun;
     SkyLocations _skyLoc;
     RL.Mesh _skyQuad;
@@ -72,6 +77,7 @@ public sealed unsafe class Renderer3D : IDisposable
     bool _shadowActive;
     long _frame;
     Material? _boundMaterial;
+    uint _boundTexture;
     Runtime? _sceneRuntime;
     bool _sceneChanged;
 
@@ -79,7 +85,7 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         _log = log;
         _textures = textures;
-        _lit = LoadShader(ShaderSources.LitVertex, ShaderSources.LitFragment, "lit");
+        _lit = new LitPrograms(log);
         _depth = LoadShader(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "depth");
         _sky = LoadShader(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
         _bare = LoadShader(ShaderSources.BareVertex, ShaderSources.BareFragment, "bare");
@@ -87,14 +93,15 @@ public sealed unsafe class Renderer3D : IDisposable
         _bareNormal = RL.Raylib.GetShaderLocation(_bare, "matNormal");
         _bareColor = RL.Raylib.GetShaderLocation(_bare, "colDiffuse");
         _bareSun = RL.Raylib.GetShaderLocation(_bare, "sunToward");
-        _litLoc = new LitLocations(_lit);
         _depthMvp = RL.Raylib.GetShaderLocation(_depth, "mvp");
         _skyLoc = new SkyLocations(_sky);
         _skyQuad = MakeSkyQuad();
 
-        RL.Rlgl.EnableShader(_lit.Id);
-        SetInt(_litLoc.Texture0, 0);
-        SetInt(_litLoc.ShadowMap, 1);
+        // The variants every frame of a day race uses, so the first frames do not stall on compiling.
+        _lit.Get(LitPrograms.Fog);
+        _lit.Get(LitPrograms.Fog | LitPrograms.Gloss);
+        _lit.Get(LitPrograms.Fog | LitPrograms.Gloss | LitPrograms.Metal);
+        _lit.Get(LitPrograms.Unlit | LitPrograms.Fog);
         RL.Rlgl.DisableShader();
     }
 
@@ -375,8 +382,7 @@ public sealed unsafe class Renderer3D : IDisposable
             return;
         }
 
-        RL.Rlgl.EnableShader(_lit.Id);
-        SetFrameUniforms(runtime, cam, camPos, far, frustum, settings, quality, ref stats);
+        SetFrameUniforms(runtime, camPos, far, frustum, settings, quality, ref stats);
         RL.Rlgl.ActiveTextureSlot(1);
         RL.Rlgl.EnableTexture(_shadowActive ? _shadow.DepthTexture : RL.Rlgl.GetTextureIdDefault());
         RL.Rlgl.ActiveTextureSlot(0);
@@ -386,18 +392,19 @@ public sealed unsafe class Renderer3D : IDisposable
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.DisableColorBlend();
         _boundMaterial = null;
+        _boundTexture = uint.MaxValue;
+        _program = null;
         for (int i = 0; i < opaqueCount; i++) DrawLit(ref _prepared[_opaque[i]], viewProj, ref stats);
 
         if (cam.ClearToSky) DrawSky(viewProj, camPos, settings);
 
         if (transparentCount > 0)
         {
-            RL.Rlgl.EnableShader(_lit.Id);
+            // The sky took the program: bind again.
+            _program = null;
             RL.Rlgl.EnableColorBlend();
             RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
             RL.Rlgl.DisableDepthMask();
-            _boundMaterial = null;
-            _boundLightMask = -1;
             for (int i = 0; i < transparentCount; i++) DrawLit(ref _prepared[_transparent[i]], viewProj, ref stats);
             RL.Rlgl.EnableDepthMask();
         }
@@ -457,36 +464,53 @@ public sealed unsafe class Renderer3D : IDisposable
         Array.Resize(ref keys, keys.Length * 2);
     }
 
-    void SetFrameUniforms(Runtime runtime, Camera cam, Vector3 camPos, float far, in Frustum frustum, RenderSettings settings,
+    void SetFrameUniforms(Runtime runtime, Vector3 camPos, float far, in Frustum frustum, RenderSettings settings,
         QualityProfile quality, ref RenderStats stats)
     {
-        var l = _litLoc;
-        SetVec3(l.ViewPos, camPos);
-        var toward = settings.SunDirection.LengthSquared() > 1e-8f ? -Vector3.Normalize(settings.SunDirection) : Vector3.UnitY;
-        SetVec3(l.SunToward, toward);
-        SetVec3(l.SunColor, Rgb(settings.SunColor) * settings.SunIntensity);
+        _pass++;
+        _fViewPos = camPos;
+        _fSunToward = settings.SunDirection.LengthSquared() > 1e-8f ? -Vector3.Normalize(settings.SunDirection) : Vector3.UnitY;
+        _fSunColor = Rgb(settings.SunColor) * settings.SunIntensity;
         var amb = Rgb(settings.Ambient);
-        SetVec3(l.AmbientSky, Vector3.Lerp(amb, Rgb(settings.SkyTop), 0.15f) * 1.05f);
-        SetVec3(l.AmbientGround, amb * new Vector3(0.55f, 0.5f, 0.45f));
-        SetVec3(l.SkyTop, Rgb(settings.SkyTop));
-        SetVec3(l.SkyHorizon, Rgb(settings.SkyHorizon));
-        SetVec3(l.FogColor, Rgb(settings.FogColor));
-        float fogStart = Math.Clamp(settings.FogStart, 0f, far * 0.95f);
-        var fogRange = new Vector2(fogStart, far);
-        RL.Rlgl.SetUniform(l.FogRange, &fogRange, (int)RL.ShaderUniformDataType.Vec2, 1);
-        SetInt(l.FogOn, settings.Fog ? 1 : 0);
+        _fAmbientSky = Vector3.Lerp(amb, Rgb(settings.SkyTop), 0.15f) * 1.05f;
+        _fAmbientGround = amb * new Vector3(0.55f, 0.5f, 0.45f);
+        _fSkyTop = Rgb(settings.SkyTop);
+        _fSkyHorizon = Rgb(settings.SkyHorizon);
+        _fFogColor = Rgb(settings.FogColor);
+        _fFogRange = new Vector2(Math.Clamp(settings.FogStart, 0f, far * 0.95f), far);
+        _frameKey = (_shadowActive ? Math.Clamp(quality.ShadowKernel, 1, 2) : 0) | (settings.Fog ? LitPrograms.Fog : 0);
 
-        SetInt(l.ShadowOn, _shadowActive ? quality.ShadowKernel : 0);
-        if (_shadowActive)
+        _frameLights = PickLights(runtime.Rendering.Lights, camPos, frustum, quality.MaxLights);
+        stats.Lights = Math.Max(stats.Lights, _frameLights);
+    }
+
+    /// <summary>Makes the program current, giving it this pass's frame uniforms if it has not had them yet.</summary>
+    void UseProgram(LitProgram prog)
+    {
+        if (ReferenceEquals(prog, _program)) return;
+        _program = prog;
+        RL.Rlgl.EnableShader(prog.Shader.Id);
+        if (prog.PassStamp == _pass) return;
+        prog.PassStamp = _pass;
+        prog.BoundMaterial = null;
+        prog.BoundLightMask = -1;
+        var l = prog.Loc;
+        SetVec3(l.ViewPos, _fViewPos);
+        SetVec3(l.SunToward, _fSunToward);
+        SetVec3(l.SunColor, _fSunColor);
+        SetVec3(l.AmbientSky, _fAmbientSky);
+        SetVec3(l.AmbientGround, _fAmbientGround);
+        SetVec3(l.SkyTop, _fSkyTop);
+        SetVec3(l.SkyHorizon, _fSkyHorizon);
+        SetVec3(l.FogColor, _fFogColor);
+        var fogRange = _fFogRange;
+        if (l.FogRange >= 0) RL.Rlgl.SetUniform(l.FogRange, &fogRange, (int)RL.ShaderUniformDataType.Vec2, 1);
+        if (_shadowActive && l.LightVP >= 0)
         {
             RL.Rlgl.SetUniformMatrix(l.LightVP, Matrix4x4.Transpose(_shadow.LightViewProjection));
             float size = _shadow.Size;
             RL.Rlgl.SetUniform(l.ShadowSize, &size, (int)RL.ShaderUniformDataType.Float, 1);
         }
-
-        _frameLights = PickLights(runtime.Rendering.Lights, camPos, frustum, quality.MaxLights);
-        stats.Lights = Math.Max(stats.Lights, _frameLights);
-        _boundLightMask = -1;
     }
 
     /// <summary>Keeps the lamps nearest the camera whose reach touches the view; fills the uniform arrays.</summary>
@@ -529,23 +553,34 @@ public sealed unsafe class Renderer3D : IDisposable
 
     void DrawLit(ref Prepared p, in Matrix4x4 viewProj, ref RenderStats stats)
     {
-        var l = _litLoc;
         var mat = p.Material;
-        if (!ReferenceEquals(mat, _boundMaterial))
+        int mask = mat.Unlit ? 0 : LightMask(ref p);
+        var prog = _lit.Get(_frameKey | LitPrograms.MaterialKey(mat) | (mask != 0 ? LitPrograms.Lamps : 0));
+        UseProgram(prog);
+        var l = prog.Loc;
+        if (!ReferenceEquals(mat, prog.BoundMaterial))
         {
-            _boundMaterial = mat;
+            prog.BoundMaterial = mat;
             var bc = mat.BaseColor.ToVector4();
             RL.Rlgl.SetUniform(l.ColDiffuse, &bc, (int)RL.ShaderUniformDataType.Vec4, 1);
             SetVec3(l.Emission, Rgb(mat.Emission));
             float metallic = Math.Clamp(mat.Metallic, 0f, 1f), smooth = Math.Clamp(mat.Smoothness, 0f, 1f);
-            RL.Rlgl.SetUniform(l.Metallic, &metallic, (int)RL.ShaderUniformDataType.Float, 1);
-            RL.Rlgl.SetUniform(l.Smoothness, &smooth, (int)RL.ShaderUniformDataType.Float, 1);
-            SetInt(l.Unlit, mat.Unlit ? 1 : 0);
+            if (l.Metallic >= 0) RL.Rlgl.SetUniform(l.Metallic, &metallic, (int)RL.ShaderUniformDataType.Float, 1);
+            if (l.Smoothness >= 0) RL.Rlgl.SetUniform(l.Smoothness, &smooth, (int)RL.ShaderUniformDataType.Float, 1);
             SetInt(l.UseVertexColor, mat.UseVertexColors ? 1 : 0);
-            uint tex = mat.Texture != null ? _textures.Get(mat.Texture) : 0;
-            RL.Rlgl.EnableTexture(tex != 0 ? tex : RL.Rlgl.GetTextureIdDefault());
         }
-        if (!mat.Unlit) BindLights(ref p);
+        if (!ReferenceEquals(mat, _boundMaterial))
+        {
+            _boundMaterial = mat;
+            uint tex = mat.Texture != null ? _textures.Get(mat.Texture) : 0;
+            if (tex == 0) tex = RL.Rlgl.GetTextureIdDefault();
+            if (tex != _boundTexture)
+            {
+                _boundTexture = tex;
+                RL.Rlgl.EnableTexture(tex);
+            }
+        }
+        if (mask != 0 && mask != prog.BoundLightMask) BindLights(prog, mask);
         var world = p.World;
         RL.Rlgl.SetUniformMatrix(l.Mvp, Matrix4x4.Transpose(world * viewProj));
         RL.Rlgl.SetUniformMatrix(l.Model, Matrix4x4.Transpose(world));
@@ -557,10 +592,10 @@ public sealed unsafe class Renderer3D : IDisposable
     }
 
     /// <summary>
-    /// Hands the shader only the lamps whose reach touches this object: per-pixel lamp cost is what software GL
-    /// feels, and a track chunk is usually lit by two or three of them.
+    /// The lamps whose reach touches this object, as bits of the frame's lamp list: per-pixel lamp cost is what
+    /// software GL feels, and a track chunk is usually lit by two or three of them.
     /// </summary>
-    void BindLights(ref Prepared p)
+    int LightMask(ref Prepared p)
     {
         int mask = 0;
         for (int j = 0; j < _frameLights; j++)
@@ -568,8 +603,12 @@ public sealed unsafe class Renderer3D : IDisposable
             var lp = _lightPos[j];
             if (ViewMath.DistanceSquaredToBox(new Vector3(lp.X, lp.Y, lp.Z), p.Min, p.Max) < lp.W * lp.W) mask |= 1 << j;
         }
-        if (mask == _boundLightMask) return;
-        _boundLightMask = mask;
+        return mask;
+    }
+
+    void BindLights(LitProgram prog, int mask)
+    {
+        prog.BoundLightMask = mask;
         int k = 0;
         for (int j = 0; j < _frameLights; j++)
         {
@@ -579,9 +618,8 @@ public sealed unsafe class Renderer3D : IDisposable
             _drawDir[k] = _lightDir[j];
             k++;
         }
-        var l = _litLoc;
+        var l = prog.Loc;
         SetInt(l.LightCount, k);
-        if (k == 0) return;
         fixed (Vector4* pos = _drawPos) RL.Rlgl.SetUniform(l.LightPosRange, pos, (int)RL.ShaderUniformDataType.Vec4, k);
         fixed (Vector4* col = _drawColor) RL.Rlgl.SetUniform(l.LightColorKind, col, (int)RL.ShaderUniformDataType.Vec4, k);
         fixed (Vector4* dir = _drawDir) RL.Rlgl.SetUniform(l.LightDirCone, dir, (int)RL.ShaderUniformDataType.Vec4, k);
@@ -644,31 +682,10 @@ public sealed unsafe class Renderer3D : IDisposable
         if (_scaledValid) RL.Raylib.UnloadRenderTexture(_scaled);
         _scaledValid = false;
         RL.Raylib.UnloadMesh(_skyQuad);
-        RL.Raylib.UnloadShader(_lit);
+        _lit.Dispose();
         RL.Raylib.UnloadShader(_depth);
         RL.Raylib.UnloadShader(_sky);
         RL.Raylib.UnloadShader(_bare);
-    }
-
-    readonly struct LitLocations
-    {
-        public readonly int Mvp, Model, Normal, LightVP, Texture0, ShadowMap, ColDiffuse, Emission, Metallic, Smoothness, Unlit,
-            UseVertexColor, ViewPos, SunToward, SunColor, AmbientSky, AmbientGround, SkyTop, SkyHorizon, FogColor, FogRange, FogOn,
-            ShadowOn, ShadowSize, LightCount, LightPosRange, LightColorKind, LightDirCone;
-
-        public LitLocations(RL.Shader s)
-        {
-            int L(string name) => RL.Raylib.GetShaderLocation(s, name);
-            Mvp = L("mvp"); Model = L("matModel"); Normal = L("matNormal"); LightVP = L("lightVP");
-            Texture0 = L("texture0"); ShadowMap = L("shadowMap");
-            ColDiffuse = L("colDiffuse"); Emission = L("emission"); Metallic = L("metallic"); Smoothness = L("smoothness");
-            Unlit = L("unlit"); UseVertexColor = L("useVertexColor");
-            ViewPos = L("viewPos"); SunToward = L("sunToward"); SunColor = L("sunColor");
-            AmbientSky = L("ambientSky"); AmbientGround = L("ambientGround"); SkyTop = L("skyTop"); SkyHorizon = L("skyHorizon");
-            FogColor = L("fogColor"); FogRange = L("fogRange"); FogOn = L("fogOn");
-            ShadowOn = L("shadowOn"); ShadowSize = L("shadowSize");
-            LightCount = L("lightCount"); LightPosRange = L("lightPosRange"); LightColorKind = L("lightColorKind"); LightDirCone = L("lightDirCone");
-        }
     }
 
     readonly struct SkyLocations

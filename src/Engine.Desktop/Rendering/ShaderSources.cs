@@ -5,8 +5,9 @@ static class ShaderSources
 {
     public const int MaxLights = 12;
 
+    // The lit shader comes in variants chosen by #define (see LitVariant): software GL runs both sides of a
+    // branch and every turn of a loop, so whatever a draw does not need must not be in its program at all.
     public const string LitVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -15,12 +16,13 @@ static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
-        uniform int shadowOn;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #if SHADOW_KERNEL > 0
         out vec4 fragShadow;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -29,20 +31,22 @@ static class ShaderSources
             fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
-            // Vertex work is what software GL pays most for: no light-space position without shadows.
-            fragShadow = shadowOn != 0 ? lightVP * world : vec4(0.0);
+            #if SHADOW_KERNEL > 0
+            fragShadow = lightVP * world;
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string LitFragment = """
-        #version 330
         #define MAX_LIGHTS 12
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        #if SHADOW_KERNEL > 0
         in vec4 fragShadow;
+        #endif
 
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
@@ -51,7 +55,6 @@ static class ShaderSources
         uniform vec3 emission;
         uniform float metallic;
         uniform float smoothness;
-        uniform int unlit;
         uniform int useVertexColor;
 
         uniform vec3 viewPos;
@@ -63,9 +66,7 @@ static class ShaderSources
         uniform vec3 skyHorizon;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform int fogOn;
 
-        uniform int shadowOn;
         uniform float shadowSize;
 
         uniform int lightCount;
@@ -75,40 +76,36 @@ static class ShaderSources
 
         out vec4 finalColor;
 
+        #if SHADOW_KERNEL > 0
         float sunShadow(float ndl)
         {
-            if (shadowOn == 0) return 1.0;
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - ndl), 0.0008);
-            // Percentage-closer filtering: 2x2 texels (shadowOn 1) or 3x3 (shadowOn 2). Whole-texel fetches
+            // Percentage-closer filtering: 2x2 texels (kernel 1) or 3x3 (kernel 2). Whole-texel fetches
             // skip the sampler's filtering, which software GL pays dearly for.
             ivec2 last = ivec2(shadowSize - 1);
             float lit = 0.0;
-            float taps;
-            if (shadowOn == 1)
-            {
-                vec2 t = p.xy * shadowSize - 0.5;
-                ivec2 c = ivec2(floor(t));
-                for (int x = 0; x <= 1; x++)
-                    for (int y = 0; y <= 1; y++)
-                        lit += (p.z - bias > texelFetch(shadowMap, clamp(c + ivec2(x, y), ivec2(0), last), 0).r) ? 0.0 : 1.0;
-                taps = 4.0;
-            }
-            else
-            {
-                ivec2 c = ivec2(p.xy * shadowSize);
-                for (int x = -1; x <= 1; x++)
-                    for (int y = -1; y <= 1; y++)
-                        lit += (p.z - bias > texelFetch(shadowMap, clamp(c + ivec2(x, y), ivec2(0), last), 0).r) ? 0.0 : 1.0;
-                taps = 9.0;
-            }
-            lit /= taps;
+        #if SHADOW_KERNEL == 1
+            vec2 t = p.xy * shadowSize - 0.5;
+            ivec2 c = ivec2(floor(t));
+            for (int x = 0; x <= 1; x++)
+                for (int y = 0; y <= 1; y++)
+                    lit += (p.z - bias > texelFetch(shadowMap, clamp(c + ivec2(x, y), ivec2(0), last), 0).r) ? 0.0 : 1.0;
+            lit /= 4.0;
+        #else
+            ivec2 c = ivec2(p.xy * shadowSize);
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += (p.z - bias > texelFetch(shadowMap, clamp(c + ivec2(x, y), ivec2(0), last), 0).r) ? 0.0 : 1.0;
+            lit /= 9.0;
+        #endif
             // Fade out towards the rim of the shadowed square so its edge does not show.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = smoothstep(0.0, 0.08, min(edge.x, edge.y));
             return mix(1.0, lit, fade);
         }
+        #endif
 
         void main()
         {
@@ -117,72 +114,86 @@ static class ShaderSources
             if (useVertexColor != 0) base *= fragColor;
 
             vec3 color;
-            if (unlit != 0)
+        #if UNLIT
+            color = base.rgb + emission;
+        #else
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 v = normalize(viewPos - fragPosition);
+
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            float ndl = max(dot(n, sunToward), 0.0);
+        #if SHADOW_KERNEL > 0
+            float shadow = ndl > 0.0 ? sunShadow(ndl) : 1.0;
+        #else
+            float shadow = 1.0;
+        #endif
+
+        #if GLOSS
+            // Metal: a sharper, brighter highlight tinted by the surface, less plain diffuse.
+            float power = mix(mix(12.0, 48.0, smoothness), mix(64.0, 320.0, smoothness), metallic);
+            float glossStrength = mix(0.12 * smoothness, 0.6 + 0.9 * smoothness, metallic);
+            vec3 glossTint = mix(vec3(1.0), base.rgb * 0.7 + 0.3, metallic);
+            vec3 h = normalize(sunToward + v);
+            float gloss = ndl > 0.0 ? pow(max(dot(n, h), 0.0), power) * glossStrength : 0.0;
+            vec3 glossLight = sunColor * gloss * shadow * glossTint;
+        #else
+            vec3 glossLight = vec3(0.0);
+        #endif
+            vec3 diffuseLight = ambient + sunColor * ndl * shadow;
+
+        #if LAMPS
+            for (int i = 0; i < MAX_LIGHTS; i++)
             {
-                color = base.rgb + emission;
-            }
-            else
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                vec3 v = normalize(viewPos - fragPosition);
-
-                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                float ndl = max(dot(n, sunToward), 0.0);
-                float shadow = ndl > 0.0 ? sunShadow(ndl) : 1.0;
-
-                // Metal: a sharper, brighter highlight tinted by the surface, less plain diffuse.
-                float power = mix(mix(12.0, 48.0, smoothness), mix(64.0, 320.0, smoothness), metallic);
-                float glossStrength = mix(0.12 * smoothness, 0.6 + 0.9 * smoothness, metallic);
-                vec3 glossTint = mix(vec3(1.0), base.rgb * 0.7 + 0.3, metallic);
-                vec3 h = normalize(sunToward + v);
-                float gloss = ndl > 0.0 ? pow(max(dot(n, h), 0.0), power) * glossStrength : 0.0;
-
-                vec3 diffuseLight = ambient + sunColor * ndl * shadow;
-                vec3 glossLight = sunColor * gloss * shadow * glossTint;
-
-                for (int i = 0; i < MAX_LIGHTS; i++)
+                if (i >= lightCount) break;
+                vec3 toLight = lightPosRange[i].xyz - fragPosition;
+                float d = length(toLight);
+                float range = lightPosRange[i].w;
+                if (d >= range) continue;
+                vec3 l = toLight / max(d, 1e-4);
+                float a = clamp(1.0 - (d * d) / (range * range), 0.0, 1.0);
+                float atten = a * a / (1.0 + 0.08 * d);
+                if (lightColorKind[i].w > 0.5)
                 {
-                    if (i >= lightCount) break;
-                    vec3 toLight = lightPosRange[i].xyz - fragPosition;
-                    float d = length(toLight);
-                    float range = lightPosRange[i].w;
-                    if (d >= range) continue;
-                    vec3 l = toLight / max(d, 1e-4);
-                    float a = clamp(1.0 - (d * d) / (range * range), 0.0, 1.0);
-                    float atten = a * a / (1.0 + 0.08 * d);
-                    if (lightColorKind[i].w > 0.5)
-                    {
-                        float c = dot(-l, lightDirCone[i].xyz);
-                        float outer = lightDirCone[i].w;
-                        atten *= smoothstep(outer, mix(outer, 1.0, 0.35), c);
-                    }
-                    float nl = max(dot(n, l), 0.0);
-                    vec3 lc = lightColorKind[i].rgb * atten;
-                    diffuseLight += lc * nl;
-                    vec3 hl = normalize(l + v);
-                    glossLight += lc * pow(max(dot(n, hl), 0.0), power) * glossStrength * glossTint * step(0.0, nl);
+                    float c = dot(-l, lightDirCone[i].xyz);
+                    float outer = lightDirCone[i].w;
+                    atten *= smoothstep(outer, mix(outer, 1.0, 0.35), c);
                 }
-
-                color = base.rgb * diffuseLight * (1.0 - 0.45 * metallic) + glossLight;
-
-                // A slight tint of the surroundings on metal.
-                vec3 r = reflect(-v, n);
-                vec3 env = r.y > 0.0 ? mix(skyHorizon, skyTop, sqrt(r.y)) : ambientGround;
-                color += env * base.rgb * metallic * 0.3 + env * metallic * 0.05;
-
-                color += emission;
+                float nl = max(dot(n, l), 0.0);
+                vec3 lc = lightColorKind[i].rgb * atten;
+                diffuseLight += lc * nl;
+        #if GLOSS
+                vec3 hl = normalize(l + v);
+                glossLight += lc * pow(max(dot(n, hl), 0.0), power) * glossStrength * glossTint * step(0.0, nl);
+        #endif
             }
+        #endif
 
-            if (fogOn != 0)
-            {
-                float dist = length(viewPos - fragPosition);
-                float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
-                color = mix(color, fogColor, f);
-            }
+            color = base.rgb * diffuseLight * (1.0 - 0.45 * metallic) + glossLight;
+
+        #if METAL
+            // A slight tint of the surroundings on metal.
+            vec3 r = reflect(-v, n);
+            vec3 env = r.y > 0.0 ? mix(skyHorizon, skyTop, sqrt(r.y)) : ambientGround;
+            color += env * base.rgb * metallic * 0.3 + env * metallic * 0.05;
+        #endif
+
+            color += emission;
+        #endif
+
+        #if FOG
+            float dist = length(viewPos - fragPosition);
+            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            color = mix(color, fogColor, f);
+        #endif
             finalColor = vec4(color, base.a);
         }
         """;
+
+    /// <summary>The source of one variant of the lit shader: the version line, its switches, then the body.</summary>
+    public static string WithSwitches(string body, int shadowKernel, bool lamps, bool gloss, bool metal, bool fog, bool unlit) =>
+        $"#version 330\n#define SHADOW_KERNEL {shadowKernel}\n#define LAMPS {(lamps ? 1 : 0)}\n#define GLOSS {(gloss ? 1 : 0)}\n" +
+        $"#define METAL {(metal ? 1 : 0)}\n#define FOG {(fog ? 1 : 0)}\n#define UNLIT {(unlit ? 1 : 0)}\n" + body;
 
     public const string DepthVertex = """
         #version 330
