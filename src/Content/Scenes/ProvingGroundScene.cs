@@ -21,6 +21,9 @@ public sealed record ProvingGroundOptions
 
     public bool Night { get; init; }
 
+    /// <summary>The circuit to race on (any of <see cref="Tracks.Tracks.All"/>).</summary>
+    public TrackDefinition Track { get; init; } = Tracks.Tracks.ProvingGround;
+
     /// <summary>Adds the chase camera, the sun and the sky (a headless run can leave them out).</summary>
     public bool Visuals { get; init; } = true;
 }
@@ -56,7 +59,7 @@ public static class ProvingGroundScene
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
-        var data = TrackGenerator.Get(Tracks.Tracks.ProvingGround);
+        var data = TrackGenerator.Get(options.Track);
         ProvingGround result;
         runtime.BeginBuild();
         try

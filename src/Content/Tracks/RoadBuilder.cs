@@ -31,6 +31,12 @@ internal sealed class RoadBuilder
     public readonly List<Mesh> Collision = new();
     public readonly List<BarrierBox> Boxes = new();
     public readonly bool[] KerbLeft, KerbRight;
+    /// <summary>Per sample and side: no barrier here (an open shore).</summary>
+    public readonly bool[] OpenLeft, OpenRight;
+    /// <summary>Per sample: roofed over by a tunnel.</summary>
+    public readonly bool[] Tunnel;
+    /// <summary>Night lights inside tunnels.</summary>
+    public readonly List<Vector3> TunnelLights = new();
     /// <summary>Fine-sample indices where chunks start (the last chunk ends at the loop's end).</summary>
     public readonly List<int> ChunkStarts = new();
 
@@ -49,7 +55,26 @@ internal sealed class RoadBuilder
         _length = _n * _ds;
         KerbLeft = new bool[_n];
         KerbRight = new bool[_n];
+        OpenLeft = new bool[_n];
+        OpenRight = new bool[_n];
+        Tunnel = new bool[_n];
+        for (int i = 0; i < _n; i++)
+            foreach (var t in def.Tunnels)
+                if (t.Contains(i / (float)_n)) Tunnel[i] = true;
     }
+
+    /// <summary>What the verge is made of on one side of a sample: gravel on the outside of a cornering kerb.</summary>
+    public SurfaceKind VergeSurface(int i, int side)
+    {
+        if (_def.Theme == TrackTheme.Coast) return SurfaceKind.Sand;
+        int k = ((i % _n) + _n) % _n;
+        bool kerbHere = side < 0 ? KerbLeft[k] : KerbRight[k];
+        bool kerbOther = side < 0 ? KerbRight[k] : KerbLeft[k];
+        return kerbOther && !kerbHere ? SurfaceKind.Gravel : SurfaceKind.Grass;
+    }
+
+    public bool IsKerb(int i, int side) => side < 0 ? KerbLeft[((i % _n) + _n) % _n] : KerbRight[((i % _n) + _n) % _n];
+    public bool IsOpen(int i, int side) => side < 0 ? OpenLeft[((i % _n) + _n) % _n] : OpenRight[((i % _n) + _n) % _n];
 
     TrackSample At(int i) => _line[((i % _n) + _n) % _n];
     float Barrier(int i) => At(i).HalfWidth + _def.VergeWidth;
@@ -73,6 +98,7 @@ internal sealed class RoadBuilder
     public void Build(IReadOnlyList<(float S, float Lateral)> gridSlots)
     {
         MarkKerbs();
+        MarkOpenShore();
         var rows = ChooseRows();
         int chunks = Math.Max(1, (int)MathF.Round(_length / ChunkLength));
         for (int c = 0; c < chunks; c++) ChunkStarts.Add((int)((long)c * _n / chunks));
@@ -107,6 +133,12 @@ internal sealed class RoadBuilder
             var bridge = new MeshBuilder();
             BuildBridges(bridge, chunkRows);
             Add($"Bridge{c}", TrackMeshKind.Bridge, bridge, TrackLooks.Bridge, 0, 0);
+
+            var tunnel = new MeshBuilder();
+            var tunnelLamps = new MeshBuilder();
+            BuildTunnel(tunnel, tunnelLamps, chunkRows);
+            Add($"Tunnel{c}", TrackMeshKind.Tunnel, tunnel, TrackLooks.Tunnel, 0, 0);
+            Add($"TunnelLamps{c}", TrackMeshKind.LampHeads, tunnelLamps, TrackLooks.LampHeads, 0, 200f);
         }
         AddBoxes(barrierLeft, -1);
         AddBoxes(barrierRight, +1);
@@ -201,7 +233,12 @@ internal sealed class RoadBuilder
             case EdgeLine: return LineWhite;
             case Verge:
             {
-                var c = _def.Theme == TrackTheme.Coast ? new Vector3(196, 180, 136) : new Vector3(88, 120, 60);
+                var c = VergeSurface(i, MathF.Sign(lateral)) switch
+                {
+                    SurfaceKind.Sand => new Vector3(196, 180, 136),
+                    SurfaceKind.Gravel => new Vector3(150, 140, 122),
+                    _ => new Vector3(88, 120, 60),
+                };
                 return Shade(c, 1f + 0.1f * n);
             }
             default: return Dirt;
@@ -407,6 +444,7 @@ internal sealed class RoadBuilder
         {
             int ia = joints[j], ib = joints[j + 1];
             if (ia < f0 || ia >= f1) continue;
+            if (IsOpen(ia, side) && IsOpen(ib, side)) continue;
             var pa = BarrierFoot(ia, side);
             var pb = BarrierFoot(ib, side);
             var na = At(ia).Right * side;
@@ -445,6 +483,7 @@ internal sealed class RoadBuilder
         int count = joints.Count - 1;
         for (int j = 0; j < count; j++)
         {
+            if (IsOpen(joints[j], side) && IsOpen(joints[j + 1], side)) continue;
             var pa = BarrierFoot(joints[j], side);
             var pb = BarrierFoot(joints[j + 1], side);
             var prev = BarrierFoot(joints[(j - 1 + count) % count], side);
@@ -466,6 +505,92 @@ internal sealed class RoadBuilder
         var fa = Vector2.Normalize(new Vector2(a.X, a.Z));
         var fb = Vector2.Normalize(new Vector2(b.X, b.Z));
         return MathF.Acos(Math.Clamp(Vector2.Dot(fa, fb), -1f, 1f));
+    }
+
+    // ---- open shore ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// On a shore track, drops the barrier on a side that faces the water within a short run across the beach
+    /// (never on a bridge, on the start straight or for a short gap a car could wedge in).
+    /// </summary>
+    void MarkOpenShore()
+    {
+        if (!_def.OpenShore) return;
+        foreach (var (flags, side) in new[] { (OpenLeft, -1), (OpenRight, 1) })
+        {
+            for (int i = 0; i < _n; i++)
+            {
+                float s = i * _ds;
+                if (s < 120f || s > _length - 90f || OverGround(i) < -1.5f) continue;
+                var p = Point(i, side * (Barrier(i) + 70f), 0);
+                flags[i] = _terrain.InWater(p.X, p.Z);
+            }
+            // Keep only long runs, and end each a little inside where the water is.
+            var keep = new bool[_n];
+            int trim = (int)(15f / _ds);
+            for (int i = 0; i < _n;)
+            {
+                if (!flags[i]) { i++; continue; }
+                int j = i;
+                while (j < _n && flags[j]) j++;
+                if ((j - i) * _ds >= 80f) for (int k = i + trim; k < j - trim; k++) keep[k] = true;
+                i = j;
+            }
+            Array.Copy(keep, flags, _n);
+        }
+    }
+
+    /// <summary>Height of the ground under the road's centre relative to the road (negative over a gap).</summary>
+    float OverGround(int i)
+    {
+        var s = At(i);
+        return _terrain.Height(s.Position.X, s.Position.Z) - s.Position.Y;
+    }
+
+    // ---- tunnels -------------------------------------------------------------------------------
+
+    public const float TunnelHeight = 6.5f;
+
+    /// <summary>Walls just outside the barriers, a flat roof with a lit strip, and earth heaped over it to the hillside.</summary>
+    void BuildTunnel(MeshBuilder mb, MeshBuilder lamps, List<int> rows)
+    {
+        var wall = new Color32(150, 146, 138);
+        var roof = new Color32(96, 94, 90);
+        var earth = new Color32(92, 104, 70);
+        float reach = _def.RoadWidth / 2f + _def.VergeWidth + TerrainBuilder.Cell * 1.4f + 10f;
+        for (int k = 0; k + 1 < rows.Count; k++)
+        {
+            int ra = rows[k], rb = rows[k + 1];
+            if (!Tunnel[ra % _n] || !Tunnel[rb % _n]) continue;
+            float ba = Barrier(ra) + 1.2f, bb = Barrier(rb) + 1.2f;
+            foreach (int side in new[] { -1, 1 })
+            {
+                var inward = -At(ra).Right * side;
+                mb.AddQuadFacing(Point(ra, side * ba, -0.6f), Point(rb, side * bb, -0.6f), Point(rb, side * bb, TunnelHeight), Point(ra, side * ba, TunnelHeight), inward, wall);
+                // Earth over the wall, sloping down to the hillside.
+                mb.AddQuadFacing(Point(ra, side * ba, TunnelHeight + 1.5f), Point(rb, side * bb, TunnelHeight + 1.5f),
+                    Point(rb, side * reach, TunnelHeight + 5f), Point(ra, side * reach, TunnelHeight + 5f), Vector3.UnitY, earth);
+            }
+            mb.AddQuadFacing(Point(ra, -ba, TunnelHeight), Point(ra, ba, TunnelHeight), Point(rb, bb, TunnelHeight), Point(rb, -bb, TunnelHeight), -Vector3.UnitY, roof);
+            mb.AddQuadFacing(Point(ra, -ba, TunnelHeight + 1.5f), Point(ra, ba, TunnelHeight + 1.5f), Point(rb, bb, TunnelHeight + 1.5f), Point(rb, -bb, TunnelHeight + 1.5f), Vector3.UnitY, earth);
+            lamps.AddQuadFacing(Point(ra, -0.4f, TunnelHeight - 0.05f), Point(ra, 0.4f, TunnelHeight - 0.05f), Point(rb, 0.4f, TunnelHeight - 0.05f), Point(rb, -0.4f, TunnelHeight - 0.05f), -Vector3.UnitY, Color32.White);
+        }
+        // Portals: a face across each end, above the opening.
+        for (int k = 0; k < rows.Count; k++)
+        {
+            int r = rows[k];
+            bool inside = Tunnel[r % _n];
+            bool startsHere = inside && !Tunnel[(r - 1 + _n) % _n];
+            bool endsHere = inside && !Tunnel[(r + 1) % _n];
+            if (!startsHere && !endsHere) continue;
+            float b = Barrier(r) + 1.2f;
+            var facing = At(r).Tangent * (startsHere ? -1f : 1f);
+            mb.AddQuadFacing(Point(r, -reach, TunnelHeight), Point(r, reach, TunnelHeight), Point(r, reach, TunnelHeight + 5f), Point(r, -reach, TunnelHeight + 5f), facing, wall);
+            foreach (int side in new[] { -1, 1 })
+                mb.AddQuadFacing(Point(r, side * b, -0.6f), Point(r, side * reach, -0.6f), Point(r, side * reach, TunnelHeight + 5f), Point(r, side * b, TunnelHeight + 5f), facing, wall);
+        }
+        for (int i = rows[0]; i < rows[^1]; i++)
+            if (Tunnel[i % _n] && i % (int)(18f / _ds) == 0) TunnelLights.Add(Point(i, 0, TunnelHeight - 0.6f));
     }
 
     // ---- bridges -------------------------------------------------------------------------------

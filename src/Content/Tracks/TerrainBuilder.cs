@@ -67,6 +67,15 @@ internal static class TerrainBuilder
         b.AddTriangleIndices(i, j, k);
     }
 
+    /// <summary>How far the path turns at point i (radians; 0 at the ends).</summary>
+    static float Turn(IReadOnlyList<Vector2> path, int i)
+    {
+        if (i <= 0 || i >= path.Count - 1) return 0f;
+        var a = Vector2.Normalize(path[i] - path[i - 1]);
+        var b = Vector2.Normalize(path[i + 1] - path[i]);
+        return MathF.Acos(Math.Clamp(Vector2.Dot(a, b), -1f, 1f));
+    }
+
     public static void BuildWater(TrackDefinition def, List<TrackMesh> meshes, List<WaterVolume> volumes)
     {
         foreach (var w in def.Water)
@@ -92,8 +101,11 @@ internal static class TerrainBuilder
                 var mid = (path[i] + path[i + 1]) / 2f;
                 float depth = w.Depth + 2.3f;
                 var dir = new Vector3(seg.X, 0, seg.Y) / len;
+                // Long enough that neighbouring boxes overlap at the bank even where the path bends.
+                float turn = MathF.Max(Turn(path, i), Turn(path, i + 1));
+                float overlap = 4f + 2f * half * MathF.Tan(MathF.Min(turn, 1.2f));
                 volumes.Add(new WaterVolume(new Vector3(mid.X, w.Level + 0.3f - depth / 2f, mid.Y),
-                    new Vector3(w.Width, depth, len + 4f), MathUtil.LookRotation(dir, Vector3.UnitY), w.Level));
+                    new Vector3(w.Width, depth, len + overlap), MathUtil.LookRotation(dir, Vector3.UnitY), w.Level));
             }
             RoadBuilder.AddPieces(meshes, $"Water_{w.Name}", TrackMeshKind.Water, mb, TrackLooks.Water, 0, 0);
         }

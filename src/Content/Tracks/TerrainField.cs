@@ -97,11 +97,28 @@ internal sealed class TerrainField
         float h = Natural(x, z, d);
         if (i >= 0)
         {
+            float road = _line[i].Position.Y;
             float t = SmoothStep(_flatReach, _flatReach + 50f, d);
-            h = _line[i].Position.Y - UnderRoad + (h - (_line[i].Position.Y - UnderRoad)) * t;
+            h = road - UnderRoad + (h - (road - UnderRoad)) * t;
+            if (_def.CliffHeight > 0)
+            {
+                // Rock walls a little way off the road, where the noise says so.
+                float mask = SmoothStep(0.05f, 0.35f, Noise.Fbm(x / 140f, z / 140f, _seed + 41, 2));
+                h += _def.CliffHeight * mask * SmoothStep(_flatReach + 1f, _flatReach + 14f, d);
+            }
+            if (InTunnel(i))
+                h = MathF.Max(h, road - UnderRoad + (RoadBuilder.TunnelHeight + 6f) * SmoothStep(_flatReach, _flatReach + 8f, d));
         }
         foreach (var w in _def.Water) h = MathF.Min(h, WaterBed(w, x, z));
         return h;
+    }
+
+    bool InTunnel(int sample)
+    {
+        float f = sample / (float)_line.Length;
+        foreach (var t in _def.Tunnels)
+            if (t.Contains(f)) return true;
+        return false;
     }
 
     /// <summary>The ground as the water shapes it: below the surface inside, climbing the bank outside.</summary>

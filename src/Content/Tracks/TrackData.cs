@@ -18,7 +18,10 @@ public sealed record SurfaceLook(string Name, Color BaseColor, float Metallic = 
     };
 }
 
-public enum TrackMeshKind { Road, Kerb, Barrier, Terrain, Water, Scenery, LampHeads, Bridge }
+public enum TrackMeshKind { Road, Kerb, Barrier, Terrain, Water, Scenery, LampHeads, Bridge, Tunnel }
+
+/// <summary>What a wheel rolls on.</summary>
+public enum SurfaceKind { Asphalt, Kerb, Grass, Gravel, Sand }
 
 /// <summary>
 /// One drawable piece: vertices are relative to <see cref="Origin"/>, where its object goes, so a
@@ -68,10 +71,13 @@ public sealed record CheckpointRoute(string Name, IReadOnlyList<Vector3> Points,
 /// <summary>A box of water; the scene makes it a trigger tagged "Water".</summary>
 public readonly record struct WaterVolume(Vector3 Center, Vector3 Size, Quaternion Rotation, float SurfaceLevel);
 
-public enum SceneryKind { Tree, Conifer, Palm, Rock, Building, Grandstand, PitBuilding, LampPost, Gantry, Hoarding }
+public enum SceneryKind { Tree, Conifer, Palm, Rock, Building, Grandstand, PitBuilding, LampPost, Gantry, Hoarding, Quay, Boat, Lighthouse }
 
 /// <summary>One placed scenery item; <see cref="DensityLevel"/> is the lowest quality level that shows it.</summary>
 public readonly record struct SceneryItem(SceneryKind Kind, Vector3 Position, float HeadingDegrees, float Scale, int DensityLevel);
+
+/// <summary>A solid part of a scenery item (a trunk, a post, a building), as a box the scene makes a static collider.</summary>
+public readonly record struct SceneryCollider(SceneryKind Kind, BarrierBox Box);
 
 /// <summary>Where a point is relative to the centre line.</summary>
 public readonly record struct TrackLocation(int SampleIndex, float S, float Lateral, float HalfWidth, float Distance);
@@ -120,6 +126,9 @@ public sealed class TrackData
     public required IReadOnlyList<WaterVolume> WaterVolumes { get; init; }
     public required IReadOnlyList<SceneryItem> Scenery { get; init; }
 
+    /// <summary>Boxes for every solid scenery piece a car can reach: trunks, posts, gantry legs, buildings, stands.</summary>
+    public IReadOnlyList<SceneryCollider> SceneryColliders { get; init; } = [];
+
     /// <summary>Where a night light goes on each lamp post.</summary>
     public required IReadOnlyList<Vector3> LampLightPositions { get; init; }
 
@@ -127,6 +136,34 @@ public sealed class TrackData
     public Vector3 BoundsMax { get; init; }
 
     internal TrackIndex Index { get; init; } = null!;
+    /// <summary>Per sample: bit 0 a kerb on the left, bit 1 on the right.</summary>
+    internal byte[] Kerbs { get; init; } = [];
+    /// <summary>Per sample: the verge's surface on the left and on the right.</summary>
+    internal (SurfaceKind Left, SurfaceKind Right)[] Verges { get; init; } = [];
+
+    /// <summary>Per sample: bit 0 no barrier on the left (an open shore), bit 1 none on the right.</summary>
+    internal byte[] OpenSides { get; init; } = [];
+
+    /// <summary>Whether the barrier is left out beside a centre-line sample on one side (-1 left, +1 right).</summary>
+    public bool IsOpenSide(int sampleIndex, int side) =>
+        OpenSides.Length > 0 && (OpenSides[sampleIndex] & (side < 0 ? 1 : 2)) != 0;
+
+    /// <summary>Kerb strips reach this far inside and outside the road's edge.</summary>
+    public const float KerbInside = 0.38f, KerbOutside = 1.0f;
+
+    /// <summary>What a wheel at this point rolls on (by plan-view place; the height is not looked at).</summary>
+    public SurfaceKind SurfaceAt(Vector3 point)
+    {
+        var at = Index.Locate(point);
+        float a = MathF.Abs(at.Lateral), w = at.HalfWidth;
+        int side = at.Lateral < 0 ? 0 : 1;
+        if (Kerbs.Length > 0 && (Kerbs[at.SampleIndex] & (1 << side)) != 0 && a >= w - KerbInside && a <= w + KerbOutside) return SurfaceKind.Kerb;
+        if (a <= w) return SurfaceKind.Asphalt;
+        if (a <= w + VergeWidth && Verges.Length > 0) return side == 0 ? Verges[at.SampleIndex].Left : Verges[at.SampleIndex].Right;
+        foreach (var water in Definition.Water)
+            if (TerrainField.DistanceToPath(water.Path, point.X, point.Z) < water.Width / 2f + 60f) return SurfaceKind.Sand;
+        return Definition.Theme == TrackTheme.Coast ? SurfaceKind.Sand : SurfaceKind.Grass;
+    }
 
     /// <summary>The nearest centre-line row in plan view, with the signed sideways offset (+ right).</summary>
     public TrackLocation Locate(Vector3 point) => Index.Locate(point);

@@ -9,6 +9,12 @@ public enum TrackTheme { Mountain, River, Coast, Circuit }
 
 public enum BarrierKind { Armco, Concrete }
 
+/// <summary>A stretch of the lap, as fractions of its length (0..1; <see cref="From"/> may exceed <see cref="To"/> across the line).</summary>
+public readonly record struct TrackStretch(float From, float To)
+{
+    public bool Contains(float fraction) => From <= To ? fraction >= From && fraction <= To : fraction >= From || fraction <= To;
+}
+
 /// <summary>
 /// Open water: a band of <see cref="Width"/> metres along <see cref="Path"/> (x, z), its surface at <see cref="Level"/>.
 /// A river is a narrow band; a sea is a very wide band whose near edge is the shore.
@@ -46,4 +52,15 @@ public sealed record TrackDefinition
     public float TreeDensity { get; init; } = 1f;
     /// <summary>Spacing of lamp posts along the road.</summary>
     public float LampSpacing { get; init; } = 55f;
+
+    /// <summary>Stretches roofed over by a tunnel through the hillside.</summary>
+    public IReadOnlyList<TrackStretch> Tunnels { get; init; } = [];
+    /// <summary>Stretches lined with houses close to the road, lit more densely.</summary>
+    public IReadOnlyList<TrackStretch> Villages { get; init; } = [];
+    /// <summary>Height of the rock walls that rise a little way off the road (mountain roads).</summary>
+    public float CliffHeight { get; init; }
+    /// <summary>No barrier on a side that faces open water nearby: the shore is reachable (and the water sends a car back).</summary>
+    public bool OpenShore { get; init; }
+    /// <summary>Where along the lap a harbour (quay, boats, a light) stands on the water side; negative for none.</summary>
+    public float Harbour { get; init; } = -1f;
 }

@@ -78,10 +78,14 @@ public static class TrackGenerator
             CheckpointRoutes = CheckpointRoutes(road, length),
             WaterVolumes = water,
             Scenery = scenery.Items,
-            LampLightPositions = scenery.LampLights,
+            SceneryColliders = scenery.Colliders,
+            LampLightPositions = [.. scenery.LampLights, .. road.TunnelLights],
             BoundsMin = new Vector3(min.X, minY, min.Y),
             BoundsMax = new Vector3(max.X, maxY, max.Y),
             Index = index,
+            Kerbs = Enumerable.Range(0, line.Length).Select(i => (byte)((road.IsKerb(i, -1) ? 1 : 0) | (road.IsKerb(i, 1) ? 2 : 0))).ToArray(),
+            OpenSides = Enumerable.Range(0, line.Length).Select(i => (byte)((road.IsOpen(i, -1) ? 1 : 0) | (road.IsOpen(i, 1) ? 2 : 0))).ToArray(),
+            Verges = Enumerable.Range(0, line.Length).Select(i => (road.VergeSurface(i, -1), road.VergeSurface(i, 1))).ToArray(),
         };
     }
 

@@ -9,6 +9,7 @@ public static class TrackLooks
     public static SurfaceLook Kerb { get; } = new("Kerb", Color.White, 0f, 0.35f);
     public static SurfaceLook Barrier { get; } = new("Barrier", Color.White, 0.3f, 0.45f);
     public static SurfaceLook Bridge { get; } = new("Bridge", Color.White, 0f, 0.2f);
+    public static SurfaceLook Tunnel { get; } = new("Tunnel", Color.White, 0f, 0.1f);
     public static SurfaceLook Terrain { get; } = new("Terrain", Color.White, 0f, 0.05f) { CastShadows = false };
     public static SurfaceLook Water { get; } = new("Water", new Color(0.16f, 0.36f, 0.52f), 0.6f, 0.92f) { CastShadows = false };
     public static SurfaceLook Scenery { get; } = new("Scenery", Color.White, 0f, 0.15f);

@@ -6,10 +6,10 @@ namespace Racing.Content.Tracks;
 
 /// <summary>
 /// Creates a track's scene objects from its data: renderers for every piece (with the quality level and
-/// cull distance of each), lamp lights at night, and empty placed objects for spawns and waypoints. No
-/// physics is added here: <see cref="TrackSceneObjects.Ground"/> and <see cref="TrackSceneObjects.Barriers"/>
+/// cull distance of each), lamp lights at night, static colliders for the solid scenery, and empty placed
+/// objects for spawns and waypoints. <see cref="TrackSceneObjects.Ground"/> and <see cref="TrackSceneObjects.Barriers"/>
 /// are where the colliders built from <see cref="TrackData.CollisionMeshes"/> and
-/// <see cref="TrackData.BarrierBoxes"/> belong.
+/// <see cref="TrackData.BarrierBoxes"/> belong (the race scene makes those).
 /// </summary>
 public static class TrackSceneBuilder
 {
@@ -66,6 +66,17 @@ public static class TrackSceneBuilder
 
         result.Ground = root.CreateChild("GroundCollision");
         result.Barriers = root.CreateChild("BarrierCollision");
+
+        // Solid scenery: static boxes for trunks, posts, gantry legs, buildings and stands.
+        var solids = root.CreateChild("SceneryCollision");
+        for (int i = 0; i < data.SceneryColliders.Count; i++)
+        {
+            var (kind, box) = data.SceneryColliders[i];
+            var go = solids.CreateChild($"{kind}{i}");
+            go.Transform.SetPositionAndRotation(box.Center, box.Rotation);
+            go.AddComponent<BoxCollider>(c => c.Size = box.Size);
+        }
+        result.SceneryColliders = solids;
 
         var spawnRoot = root.CreateChild("Spawns");
         result.Spawns = Poses(spawnRoot, "Spawn", data.Grid);

@@ -42,6 +42,9 @@ public sealed class TrackSceneObjects
     /// <summary>The object at the world origin meant to carry the static ground collider(s).</summary>
     public GameObject Ground { get; internal set; } = null!;
 
+    /// <summary>"SceneryCollision": one static box collider per entry of <see cref="TrackData.SceneryColliders"/>.</summary>
+    public GameObject SceneryColliders { get; internal set; } = null!;
+
     /// <summary>The object meant to carry the barrier boxes (<see cref="TrackData.BarrierBoxes"/>, world space).</summary>
     public GameObject Barriers { get; internal set; } = null!;
 }

@@ -13,36 +13,50 @@ public static class Tracks
     static TrackControlPoint[] Scaled(float k, params TrackControlPoint[] pts) =>
         pts.Select(p => p with { X = p.X * k, Z = p.Z * k }).ToArray();
 
+    /// <summary>Stretches the climbs: heights move away from <paramref name="datum"/> by <paramref name="k"/>.</summary>
+    static TrackControlPoint[] Steeper(float datum, float k, TrackControlPoint[] pts) =>
+        pts.Select(p => p with { Y = datum + (p.Y - datum) * k }).ToArray();
+
     static Vector2[] ScaledPath(float k, params Vector2[] pts) => pts.Select(p => p * k).ToArray();
 
-    /// <summary>Hilly and winding through a wooded valley: up a hairpin to a ridge, along it, and back down.</summary>
+    /// <summary>
+    /// Up a pine valley between rock walls, round a hairpin to the ridge, through a tunnel under the summit
+    /// and down the far side: fifty metres of climb and descent.
+    /// </summary>
     public static TrackDefinition MountainValley { get; } = new()
     {
         Name = "Mountain Valley",
         Theme = TrackTheme.Mountain,
         Seed = 11,
         RoadWidth = 12f,
-        HillHeight = 24f,
-        ValleyRise = 0.25f,
-        TreeDensity = 0.85f,
-        Points = Scaled(1.12f,
+        HillHeight = 30f,
+        ValleyRise = 0.4f,
+        CliffHeight = 16f,
+        TreeDensity = 1.1f,
+        Tunnels = [new TrackStretch(0.325f, 0.375f)],
+        Points = Steeper(12f, 2.1f, Scaled(1.12f,
             P(0, 0, 12), P(0, -90, 12), P(0, -170, 12.5), P(15, -250, 14), P(60, -310, 16), P(130, -340, 18),
             P(200, -350, 20), P(250, -380, 22), P(262, -430, 24), P(232, -472, 26), P(180, -478, 27),
             P(110, -452, 29), P(40, -470, 31), P(-30, -500, 33), P(-110, -492, 35), P(-170, -452, 37),
             P(-220, -402, 36), P(-300, -390, 34), P(-370, -420, 32), P(-440, -402, 30), P(-490, -340, 28),
             P(-500, -262, 26), P(-470, -192, 24), P(-500, -122, 22), P(-482, -50, 20), P(-425, -12, 18),
             P(-400, 60, 16), P(-370, 130, 14), P(-300, 162, 13), P(-220, 142, 12), P(-160, 180, 11),
-            P(-100, 240, 10), P(-30, 252, 10), P(15, 212, 11), P(8, 150, 11.5), P(0, 80, 12)),
+            P(-100, 240, 10), P(-30, 252, 10), P(15, 212, 11), P(8, 150, 11.5), P(0, 80, 12))),
     };
 
-    /// <summary>A river-side circuit: it crosses the creek twice on bridges and runs along the water through a set of esses.</summary>
+    /// <summary>
+    /// A river valley: over the creek on a bridge, fast sweepers along the water, back over a second bridge
+    /// and through the tight streets of a village before the line.
+    /// </summary>
     public static TrackDefinition ProspectCreek { get; } = new()
     {
         Name = "Prospect Creek",
         Theme = TrackTheme.River,
         Seed = 23,
         RoadWidth = 12f,
-        HillHeight = 6f,
+        HillHeight = 9f,
+        ValleyRise = 0.06f,
+        Villages = [new TrackStretch(0.83f, 0.965f)],
         Points = Scaled(1.2f,
             P(0, 0, 1), P(0, -90, 1), P(0, -200, 1.2), P(5, -250, 1.4), P(35, -285, 2), P(80, -292, 2.6),
             P(150, -300, 3.6), P(215, -310, 4.5), P(275, -302, 4.5), P(330, -285, 3), P(380, -270, 1.8),
@@ -62,7 +76,10 @@ public static class Tracks
         ],
     };
 
-    /// <summary>Along the shore: a kilometre-long straight beside the sea, a hairpin, and a twisty way back inland.</summary>
+    /// <summary>
+    /// Along the shore: a kilometre of open coast road above the beach (the sea is a short slide away), past
+    /// the harbour, a hairpin, and a twisty way back inland through the palms.
+    /// </summary>
     public static TrackDefinition SouthBeach { get; } = new()
     {
         Name = "South Beach",
@@ -71,6 +88,9 @@ public static class Tracks
         RoadWidth = 13f,
         Barrier = BarrierKind.Concrete,
         HillHeight = 10f,
+        OpenShore = true,
+        Harbour = 0.1f,
+        TreeDensity = 1.2f,
         Points =
         [
             P(250, 0, 2), P(250, -100, 2), P(250, -250, 2), P(250, -400, 2), P(248, -480, 2.5), P(235, -530, 3),

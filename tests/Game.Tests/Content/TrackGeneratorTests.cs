@@ -127,16 +127,28 @@ public class TrackGeneratorTests
             grid.TryGetValue(((int)MathF.Floor(p.X / 10), (int)MathF.Floor(p.Z / 10)), out var list) && list.Any(b => b.Contains(p));
 
         float edge = d.VergeWidth;
-        foreach (var smp in d.CentreLine)
+        float open = 0;
+        for (int i = 0; i < d.CentreLine.Count; i++)
         foreach (int side in new[] { -1, 1 })
         {
-            // Just behind the barrier line, at bumper height: always inside a box.
+            var smp = d.CentreLine[i];
+            // Just behind the barrier line, at bumper height: inside a box, except where the shore is left open.
             var wall = smp.Position + smp.Right * (side * (smp.HalfWidth + edge + 0.25f)) + new Vector3(0, 0.4f, 0);
-            Assert.True(Solid(wall), $"gap in the {(side < 0 ? "left" : "right")} barrier at s={smp.S:F1}");
+            if (d.IsOpenSide(i, side))
+            {
+                open += smp.S - (i > 0 ? d.CentreLine[i - 1].S : 0);
+                var beyond = smp.Position + smp.Right * (side * (smp.HalfWidth + edge + 80f));
+                Assert.True(d.WaterVolumes.Any(w => new BarrierBox(w.Center, w.Size, w.Rotation).Contains(beyond with { Y = w.SurfaceLevel })),
+                    $"open side at s={smp.S:F0} does not face the water");
+            }
+            else Assert.True(Solid(wall), $"gap in the {(side < 0 ? "left" : "right")} barrier at s={smp.S:F1}");
             // On the verge, just inside the line: never inside a box.
             var verge = smp.Position + smp.Right * (side * (smp.HalfWidth + edge - 0.3f)) + new Vector3(0, 0.4f, 0);
             Assert.False(Solid(verge), $"barrier box over the verge at s={smp.S:F1}");
         }
+        // Only the coast road opens onto its beach, for a good part of the lap.
+        if (d.Definition.OpenShore) Assert.True(open > 500f, $"{open:F0} m of open shore");
+        else Assert.Equal(0f, open);
     }
 
     [Theory]
