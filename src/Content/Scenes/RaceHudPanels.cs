@@ -72,16 +72,6 @@ public static class RaceHudPanels
         level.PausePanel = Hidden(PausePanel(root, level));
     }
 
-    /// <summary>What must be set after the canvas has translated its keys: texts that are not keys.</summary>
-    public static void AfterWake(LevelManager level)
-    {
-        for (int i = 0; i < level.PlayersRank.Count; i++)
-        {
-            var place = level.PlayersRank[i].Transform.Find("Place")?.GameObject.GetComponent<Text>();
-            if (place != null) place.Content = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-    }
-
     static GameObject Hidden(GameObject go)
     {
         go.SetActive(false);
@@ -175,7 +165,7 @@ public static class RaceHudPanels
         {
             var row = UiKit.Panel(w, $"Rank{i}", UiKit.Top, new(1120, 66), new(0, 180 + i * 74), new Color(1, 1, 1, i % 2 == 0 ? 0.07f : 0.03f), 14);
             row.GetComponent<Image>()!.RaycastTarget = false;
-            UiKit.Label(row, "Place", "", 38, UiKit.Left, new(140, 66), bold: true, color: i < 3 ? UiKit.Gold : UiKit.TextLight);
+            UiKit.Label(row, "Place", $"Text.Level.Place{i}", 38, UiKit.Left, new(140, 66), bold: true, color: i < 3 ? UiKit.Gold : UiKit.TextLight);
             var name = UiKit.Label(row, "Name", "", 36, UiKit.Left, new(460, 66), new(160, 0), TextAnchor.MiddleLeft);
             var car = UiKit.Label(row, "CarName", "", 36, UiKit.Left, new(460, 66), new(640, 0), TextAnchor.MiddleLeft, UiKit.TextMuted);
             name.BestFit = car.BestFit = true;

@@ -33,6 +33,8 @@ public static class RaceSceneBuilder
     /// <summary>The computer cars' models (catalogue indexes), ten of them as the race controller draws from.</summary>
     public static readonly int[] ComputerCarModels = [1, 2, 3, 4, 5, 6, 7, 9, 10, 12];
 
+    const int CentreLineStride = 4;
+
     public static LevelManager Build(Runtime runtime, TrackData data, RaceSceneOptions options)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -48,7 +50,6 @@ public static class RaceSceneBuilder
         {
             runtime.EndBuild();
         }
-        RaceHudPanels.AfterWake(level);
         return level;
     }
 
@@ -95,6 +96,14 @@ public static class RaceSceneBuilder
             ProvingGroundScene.AddContainer(route, null, data);
             routes.Add(new WayPointsChain { wayPoint = route, AchieveTime = track.CheckpointDeadlines[i] });
         }
+
+        // The road's middle as a loop, for a computer driver at the wheel of the player's car: checkpoints sit
+        // on the middle of the road, closer than a racing line passes them.
+        var middle = track.Root.CreateChild(Autopilot.CentreLineName);
+        for (int i = 0; i < data.CentreLine.Count; i += CentreLineStride)
+            middle.CreateChild($"WP{i / CentreLineStride}").Transform.Position = data.CentreLine[i].Position + new Vector3(0, 0.3f, 0);
+        ProvingGroundScene.AddContainer(middle, null, data).racingLine = true;
+        middle.SetActive(false);
 
         var marker = MarkerTemplate();
         var players = CarCatalogue.CreatePlayerTemplates(root => root.AddComponent<CheckWP>(c =>

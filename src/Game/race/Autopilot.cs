@@ -12,6 +12,9 @@ public static class Autopilot
 {
     public const float Skill = 0.85f;
 
+    /// <summary>The scene object whose container runs down the middle of the road, when the scene has one.</summary>
+    public const string CentreLineName = "CentreLine";
+
     /// <summary>Takes over <paramref name="car"/> unless a computer driver already drives it; returns the driver.</summary>
     public static AIDriver Attach(VehicleController car, float skill = Skill)
     {
@@ -19,11 +22,11 @@ public static class Autopilot
         var existing = car.GetComponent<AIDriver>();
         if (existing != null) return existing;
         var level = car.Runtime.Find("LevelManager")?.GetComponent<LevelManager>();
-        WaypointContainer? line = null;
-        // A checkpoint route must be driven through its own points; a race follows the hardest racing line.
-        if (MenuManager.PlayModeNum == 2 && level != null && level.wp >= 0 && level.wp < level.WayPoints.Count)
-            line = level.WayPoints[level.wp].wayPoint?.GetComponent<WaypointContainer>();
-        else if (level != null && level.WPDifficulty.Count > 0)
+        // Checkpoints lie on the middle of the road, nearer than a racing line passes them; a race follows the hardest line.
+        WaypointContainer? line = MenuManager.PlayModeNum != 0
+            ? car.Runtime.FindIncludingInactive(CentreLineName)?.GetComponent<WaypointContainer>()
+            : null;
+        if (line == null && level != null && level.WPDifficulty.Count > 0)
             line = level.WPDifficulty[^1].GetComponent<WaypointContainer>();
         var driver = car.GameObject.AddComponent<AIDriver>(d =>
         {

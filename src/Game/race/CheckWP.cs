@@ -28,10 +28,10 @@ public class CheckWP : Component
     public GameObject? cylinder;
 
     /// <summary>
-    /// The wrong-way reference line runs from <see cref="frontPoint"/> to <see cref="nextNode"/>. The line is taken
-    /// from the car to its target: a car on its way is always at least the pass radius from the target, and
-    /// the target lies ahead of it on every track (round a hairpin it lies to the side, never behind), while a
-    /// line between two waypoints would point back down the other leg of a hairpin as the car enters it.
+    /// The wrong-way reference line runs from <see cref="frontPoint"/> to <see cref="nextNode"/>: the two ends of
+    /// the stretch between waypoints that lies nearest the car, among the three that lead to the target. Passes
+    /// count 65 m early, so on the way into a hairpin the target may already be a point or two round it; the
+    /// nearest stretch is still the one the car is on, so the line points the way the track runs there.
     /// </summary>
     public Transform? nextNode, frontPoint;
 
@@ -54,7 +54,6 @@ public class CheckWP : Component
             }
         }
         carController = GetComponent<VehicleController>();
-        frontPoint = Transform;
     }
 
     bool HasPoints => waypointsContainer != null && waypointsContainer.waypoints.Count > 0;
@@ -100,13 +99,43 @@ public class CheckWP : Component
 
         if (mode == 0)
         {
-            nextNode = points[currentWaypoint];
-            frontPoint ??= Transform;
-            WPLine = atCarHeight - frontPoint.Position;
-            Angle = AngleBetween(WPLine, Transform.Forward);
+            int from = NearestStretch(points, currentWaypoint, car);
+            frontPoint = points[from];
+            nextNode = points[(from + 1) % points.Count];
+            WPLine = nextNode.Position - frontPoint.Position;
+            var forward = Transform.Forward;
+            Angle = AngleBetween(new Vector3(WPLine.X, 0f, WPLine.Z), new Vector3(forward.X, 0f, forward.Z));
             if (Angle > WrongWayAngle) levelManager?.ActiveWrongWay();
             else levelManager?.DisactiveWrongWay();
         }
+    }
+
+    /// <summary>Start index of the stretch (point k to k + 1) nearest <paramref name="at"/> in plan view, of the three ending at or before the target.</summary>
+    public static int NearestStretch(List<Transform> points, int target, Vector3 at)
+    {
+        int n = points.Count;
+        int best = (target - 1 + n) % n;
+        float bestDistance = float.MaxValue;
+        for (int back = 1; back <= 3 && back <= n; back++)
+        {
+            int k = ((target - back) % n + n) % n;
+            float d = PlanDistanceToStretch(at, points[k].Position, points[(k + 1) % n].Position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = k;
+            }
+        }
+        return best;
+    }
+
+    static float PlanDistanceToStretch(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+        float len2 = ab.LengthSquared();
+        float t = len2 > 1e-6f ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0f, 1f) : 0f;
+        return (ap - ab * t).Length();
     }
 
     /// <summary>Angle in degrees (0 to 180) between two vectors; 0 when either is zero.</summary>

@@ -24,10 +24,11 @@ sealed class RaceRig : IDisposable
     public bool Autopilot { get; set; } = true;
 
     /// <summary>Boots the game and loads <paramref name="scene"/>; the record is set by <paramref name="setup"/> before the load.</summary>
-    public static RaceRig Start(string scene = "ProvingGround", Action? setup = null, int seed = 1, bool autopilot = true)
+    public static RaceRig Start(string scene = "ProvingGround", Action? setup = null, int seed = 1, bool autopilot = true,
+        Action<Racing.Engine.Platform.ScriptedPhoneBridge>? phone = null)
     {
         GameStatics.ResetAll();
-        var rig = new RaceRig(TestServices.Boot()) { Autopilot = autopilot };
+        var rig = new RaceRig(TestServices.Boot(script: phone)) { Autopilot = autopilot };
         MenuManager.AIRacersNum = 1;
         MenuManager.LapsNum = 1;
         MenuManager.username = "Tester";
@@ -56,6 +57,17 @@ sealed class RaceRig : IDisposable
 
     public bool RunUntil(Func<bool> condition, float maxSeconds) =>
         Services.Host.RunUntil(condition, (int)MathF.Ceiling(maxSeconds * 60f));
+
+    /// <summary>Presses a key for one frame and lets it go on the next.</summary>
+    public void PressKey(Key key)
+    {
+        var host = Services.Host;
+        host.FeedInput = input => input.SetKey(key, true);
+        host.RunFrame();
+        host.FeedInput = input => input.SetKey(key, false);
+        host.RunFrame();
+        host.FeedInput = null;
+    }
 
     public bool Shown(GameObject? go) => go != null && go.ActiveInHierarchy;
 
