@@ -1,3 +1,4 @@
+using Racing.Engine.Rendering;
 using System.Diagnostics;
 using RL = Raylib_cs;
 
@@ -64,6 +65,7 @@ public sealed class DesktopHost
     public AudioOut? Audio { get; private set; }
     public Renderer3D? Renderer { get; private set; }
     public UiRenderer? Ui { get; private set; }
+    public FrameRateOverlay FrameRate { get; } = new();
     public int FramesRun { get; private set; }
 
     /// <summary>Called each frame after the devices were sampled and before the frame runs (scripts inject input here).</summary>
@@ -147,6 +149,7 @@ public sealed class DesktopHost
             input.BeginFrame();
             Input.Sample(input);
             FeedInput?.Invoke(input);
+            if (input.GetKeyDown(Key.F2)) FrameRateReadout.Toggle(_runtime.Prefs);
             _runtime.Tick(dt);
             double ticked = clock.Elapsed.TotalSeconds;
 
@@ -154,6 +157,7 @@ public sealed class DesktopHost
             RL.Raylib.BeginDrawing();
             Renderer!.Draw(_runtime, rw, rh);
             Ui!.Draw(_runtime);
+            if (FrameRateReadout.IsOn(_runtime.Prefs)) FrameRate.Draw(Ui.Fonts, rw, rh);
             FramesRun++;
             if (_options.ScreenshotAfterFrame == FramesRun && _options.ScreenshotPath != null) _pendingShots.Add(Path.GetFullPath(_options.ScreenshotPath));
             if (_pendingShots.Count > 0) SaveScreenshots();
@@ -162,6 +166,7 @@ public sealed class DesktopHost
             textures.EndFrame();
 
             if (FramesRun == 1) LogStartTime();
+            FrameRate.Count(clock.Elapsed.TotalSeconds - start);
             FrameDone?.Invoke(new FrameInfo(FramesRun, clock.Elapsed.TotalSeconds - start, ticked - start, drawn - ticked, Renderer.Stats));
             if (_options.QuitAfterFrames > 0 && FramesRun >= _options.QuitAfterFrames) break;
         }

@@ -30,3 +30,29 @@ public class RendererPictureTests(VirtualDisplay display)
         Assert.True(share <= maxShare, $"{share:P1} of the picture differs from the reference at quality {quality}");
     }
 }
+
+/// <summary>The frames-per-second readout: F2 shows it in the top left corner and the choice is kept.</summary>
+[Collection("Window")]
+public class FrameRateReadoutTests(VirtualDisplay display)
+{
+    [SkippableFact]
+    public void F2_shows_the_readout_and_the_choice_is_saved_for_the_next_start()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var run = GameRun.Start(display.Display!,
+            "wait-scene Splash; wait-frames 60; screenshot {shots}/off.png; key F2; wait-frames 60; screenshot {shots}/on.png; quit");
+        Assert.True(run.ExitCode == 0, run.Output);
+        var off = PngPicture.Load(run.Shot("off.png"));
+        var on = PngPicture.Load(run.Shot("on.png"));
+        float corner(PngPicture p) => p.EdgeDensity(0.005f, 0.005f, 0.2f, 0.06f);
+        Assert.True(corner(on) > corner(off) + 0.02f, $"no readout in the corner ({corner(off)} before, {corner(on)} after F2)");
+
+        var prefs = File.ReadAllText(Path.Combine(run.DataDir, "prefs.json"));
+        Assert.Contains("\"ShowFrameRate\"", prefs);
+        // Started again on the same data, the readout is there from the first frames.
+        var again = GameRun.Run(display.Display!, 120, (_, shots) =>
+            ["--data-dir", run.DataDir, "--script", $"wait-scene Splash; wait-frames 60; screenshot {shots}/again.png; quit"]);
+        Assert.True(again.ExitCode == 0, again.Output);
+        Assert.True(corner(PngPicture.Load(again.Shot("again.png"))) > corner(off) + 0.02f, "the readout was not kept");
+    }
+}
