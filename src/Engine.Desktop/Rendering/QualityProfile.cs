@@ -7,7 +7,8 @@ public readonly record struct QualityProfile(
     float RenderScale,
     int MaxLights,
     float CullDistanceScale,
-    int ShadowKernel = 0)
+    int ShadowKernel = 0,
+    bool SmoothEdges = false)
 {
     public bool Shadows => ShadowMapSize > 0;
 
@@ -17,10 +18,11 @@ public readonly record struct QualityProfile(
         0 => new(0, 0, 1f, 4, 0.7f),
         1 => new(0, 0, 1f, 6, 0.85f),
         2 => new(0, 0, 1f, 8, 1f),
-        // Shadow filtering is paid per pixel: 2x2 texels on High, 3x3 above.
+        // Shadow filtering is paid per pixel: 2x2 texels on High, 3x3 above. Edge smoothing is one more pass
+        // over the picture.
         3 => new(1024, 55, 1f, 8, 1f, ShadowKernel: 1),
-        4 => new(1024, 70, 1f, 10, 1.1f, ShadowKernel: 2),
-        // Ultra: a larger shadow map over more ground, and the 3D picture drawn larger and scaled down (smoother edges).
-        _ => new(2048, 90, 1.25f, 12, 1.25f, ShadowKernel: 2),
+        4 => new(1024, 70, 1f, 10, 1.1f, ShadowKernel: 2, SmoothEdges: true),
+        // Ultra: a larger shadow map over more ground.
+        _ => new(2048, 90, 1f, 12, 1.25f, ShadowKernel: 2, SmoothEdges: true),
     };
 }

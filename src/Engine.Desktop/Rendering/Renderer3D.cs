@@ -60,7 +60,8 @@ public sealed unsafe class Renderer3D : IDisposable
     readonly Vector4[] _drawDir = new Vector4[ShaderSources.MaxLights];
     int _frameLights;
 
-    RL.Shader _depth, _sky, _bare;
+    RL.Shader _depth, _sky, _bare, _edges;
+    int _edgesTexel;
     readonly LitPrograms _lit;
     LitProgram? _program;
     long _pass;
@@ -89,6 +90,8 @@ public sealed unsafe class Renderer3D : IDisposable
         _depth = LoadShader(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "depth");
         _sky = LoadShader(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
         _bare = LoadShader(ShaderSources.BareVertex, ShaderSources.BareFragment, "bare");
+        _edges = LoadShader(null, ShaderSources.EdgeSmoothFragment, "edge smoothing");
+        _edgesTexel = RL.Raylib.GetShaderLocation(_edges, "texel");
         _bareMvp = RL.Raylib.GetShaderLocation(_bare, "mvp");
         _bareNormal = RL.Raylib.GetShaderLocation(_bare, "matNormal");
         _bareColor = RL.Raylib.GetShaderLocation(_bare, "colDiffuse");
@@ -116,7 +119,7 @@ public sealed unsafe class Renderer3D : IDisposable
     /// </summary>
     public bool Bare { get; set; }
 
-    RL.Shader LoadShader(string vs, string fs, string name)
+    RL.Shader LoadShader(string? vs, string fs, string name)
     {
         var s = RL.Raylib.LoadShaderFromMemory(vs, fs);
         if (!RL.Raylib.IsShaderValid(s) || s.Id == RL.Rlgl.GetShaderIdDefault())
@@ -183,12 +186,15 @@ public sealed unsafe class Renderer3D : IDisposable
             else _shadowsFailed = true;
         }
 
-        bool scaled = !Bare && MathF.Abs(quality.RenderScale - 1f) > 0.01f;
+        // Scaled or smoothed, the picture is drawn into a texture first and then onto the screen.
+        bool smooth = !Bare && quality.SmoothEdges;
+        bool scaled = !Bare && (MathF.Abs(quality.RenderScale - 1f) > 0.01f || smooth);
         int tw = width, th = height;
         if (scaled)
         {
-            tw = Math.Max(1, (int)(width * quality.RenderScale));
-            th = Math.Max(1, (int)(height * quality.RenderScale));
+            float scale = Bare ? 1f : quality.RenderScale;
+            tw = Math.Max(1, (int)(width * scale));
+            th = Math.Max(1, (int)(height * scale));
             EnsureScaledTarget(tw, th);
             RL.Raylib.BeginTextureMode(_scaled);
         }
@@ -198,8 +204,15 @@ public sealed unsafe class Renderer3D : IDisposable
         if (scaled)
         {
             RL.Raylib.EndTextureMode();
+            if (smooth)
+            {
+                RL.Raylib.BeginShaderMode(_edges);
+                var texel = new Vector2(1f / tw, 1f / th);
+                RL.Raylib.SetShaderValue(_edges, _edgesTexel, texel, RL.ShaderUniformDataType.Vec2);
+            }
             RL.Raylib.DrawTexturePro(_scaled.Texture, new RL.Rectangle(0, 0, tw, -th), new RL.Rectangle(0, 0, width, height),
                 Vector2.Zero, 0, RL.Color.White);
+            if (smooth) RL.Raylib.EndShaderMode();
         }
         RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
         Stats = stats;
@@ -686,6 +699,7 @@ public sealed unsafe class Renderer3D : IDisposable
         RL.Raylib.UnloadShader(_depth);
         RL.Raylib.UnloadShader(_sky);
         RL.Raylib.UnloadShader(_bare);
+        RL.Raylib.UnloadShader(_edges);
     }
 
     readonly struct SkyLocations

@@ -82,23 +82,27 @@ static class ShaderSources
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - ndl), 0.0008);
-            // Percentage-closer filtering: 2x2 texels (kernel 1) or 3x3 (kernel 2). Whole-texel fetches
-            // skip the sampler's filtering, which software GL pays dearly for.
+            // Percentage-closer filtering over 2x2 texels (kernel 1) or 3x3 (kernel 2), each texel weighted by
+            // how much of it the filter covers, so shadow edges come out smooth instead of stepped. Whole-texel
+            // fetches skip the sampler's filtering, which software GL pays dearly for.
             ivec2 last = ivec2(shadowSize - 1);
             float lit = 0.0;
-        #if SHADOW_KERNEL == 1
             vec2 t = p.xy * shadowSize - 0.5;
+        #if SHADOW_KERNEL == 1
             ivec2 c = ivec2(floor(t));
+            vec2 f = t - vec2(c);
+            vec2 wx = vec2(1.0 - f.x, f.x), wy = vec2(1.0 - f.y, f.y);
             for (int x = 0; x <= 1; x++)
                 for (int y = 0; y <= 1; y++)
-                    lit += (p.z - bias > texelFetch(shadowMap, clamp(c + ivec2(x, y), ivec2(0), last), 0).r) ? 0.0 : 1.0;
-            lit /= 4.0;
+                    lit += (p.z - bias > texelFetch(shadowMap, clamp(c + ivec2(x, y), ivec2(0), last), 0).r) ? 0.0 : wx[x] * wy[y];
         #else
-            ivec2 c = ivec2(p.xy * shadowSize);
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += (p.z - bias > texelFetch(shadowMap, clamp(c + ivec2(x, y), ivec2(0), last), 0).r) ? 0.0 : 1.0;
-            lit /= 9.0;
+            // A two-texel box round the point: the middle texel whole, the outer ones by their covered share.
+            ivec2 c = ivec2(floor(t + 0.5));
+            vec2 f = t - vec2(c);
+            vec3 wx = vec3(0.5 - f.x, 1.0, 0.5 + f.x) * 0.5, wy = vec3(0.5 - f.y, 1.0, 0.5 + f.y) * 0.5;
+            for (int x = 0; x <= 2; x++)
+                for (int y = 0; y <= 2; y++)
+                    lit += (p.z - bias > texelFetch(shadowMap, clamp(c + ivec2(x - 1, y - 1), ivec2(0), last), 0).r) ? 0.0 : wx[x] * wy[y];
         #endif
             // Fade out towards the rim of the shadowed square so its edge does not show.
             vec2 edge = min(p.xy, 1.0 - p.xy);
@@ -323,6 +327,44 @@ static class ShaderSources
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             float ndl = max(dot(normalize(fragNormal), sunToward), 0.0);
             finalColor = vec4(base.rgb * (0.35 + 0.65 * ndl), base.a);
+        }
+        """;
+
+    // Edge smoothing on the finished 3D picture: where the brightness of the four diagonal neighbours says an
+    // edge crosses the pixel, blend along it. Five fetches where nothing changes, nine on an edge.
+    public const string EdgeSmoothFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            float lm = luma(m);
+            float lnw = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
+            float lne = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
+            float lsw = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
+            float lse = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            if (lmax - lmin < max(0.05, lmax * 0.15))
+            {
+                finalColor = vec4(m, 1.0);
+                return;
+            }
+            vec2 dir = vec2((lsw + lse) - (lnw + lne), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -6.0, 6.0) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
+            vec3 b = 0.5 * a + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = luma(b);
+            finalColor = vec4((lb < lmin || lb > lmax) ? a : b, 1.0);
         }
         """;
 }
