@@ -7,7 +7,7 @@ using Racing.Game.Core;
 namespace Racing.Game.Vehicles;
 
 /// <summary>
-/// The race dashboard: speed and gear texts, a speedometer, a rev counter and a boost gauge, for the
+/// The race dashboard: speed and gear texts, a speedometer, a rev counter and the nitro tank, for the
 /// player's car (or <see cref="vehicle"/> when set). Texts are looked up every frame, late in the frame,
 /// after the car has moved; a text is rebuilt only when its number or its looked-up words change.
 /// </summary>
@@ -37,7 +37,7 @@ public sealed class Dashboard : Component
     public DialGauge? speedometer;
     public DialGauge? revCounter;
 
-    /// <summary>Vertically filled bar of the boost pressure.</summary>
+    /// <summary>Vertically filled bar of the nitro tank.</summary>
     public Image? boostBar;
 
     public Text? boostLabel;
@@ -53,7 +53,6 @@ public sealed class Dashboard : Component
     string? _unit;
     string? _gearWord;
     float _rev, _revVelocity;
-    float _boost;
 
     protected override void LateUpdate()
     {
@@ -87,10 +86,9 @@ public sealed class Dashboard : Component
         }
         if (boostBar != null)
         {
-            bool boosting = car.boostInput > 1f && car.fuelInput > 0.05f;
-            _boost = MathUtil.MoveTowards(_boost, boosting ? 1f : 0f, (boosting ? 4f : 1.5f) * dt);
-            boostBar.FillAmount = _boost;
-            boostBar.Color = _boost >= 0.999f ? boostFullColor : boostColor;
+            // The nitro tank: what is left, in the boost colour while it is being drawn.
+            boostBar.FillAmount = car.Nitro;
+            boostBar.Color = car.boostInput > 1f ? boostFullColor : boostColor;
         }
     }
 

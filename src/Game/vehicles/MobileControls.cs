@@ -83,13 +83,13 @@ public class MobileControls : Component
         input.Steer = Math.Clamp(input.Steer, -1f, 1f);
         Input = input;
 
-        // Every control publishes its own state into the one shared flag. Released controls go first,
-        // so a held one is never masked by a sibling that happens to come after it: the flag ends up
-        // set while any control of the rig is held.
-        Publish(scheme, held: false);
-        Publish(_sharedControls, held: false);
-        Publish(scheme, held: true);
-        Publish(_sharedControls, held: true);
+        // Every control publishes its own state into the one shared flag, and the boost button does so
+        // last, so the flag the boost follows ends each frame as the boost button's own state: holding the
+        // pedals or the wheel is driving, not boosting.
+        Publish(scheme, boostButtons: false);
+        Publish(_sharedControls, boostButtons: false);
+        Publish(scheme, boostButtons: true);
+        Publish(_sharedControls, boostButtons: true);
     }
 
     protected override void OnDisable()
@@ -108,14 +108,16 @@ public class MobileControls : Component
             if (controls[i].IsActiveAndEnabled) controls[i].Apply(dt, ref input);
     }
 
-    static void Publish(OnScreenControl[] controls, bool held)
+    static void Publish(OnScreenControl[] controls, bool boostButtons)
     {
         for (int i = 0; i < controls.Length; i++)
         {
             var c = controls[i];
-            if (c.IsActiveAndEnabled && c.Held == held) c.Publish();
+            if (c.IsActiveAndEnabled && IsBoostButton(c) == boostButtons) c.Publish();
         }
     }
+
+    static bool IsBoostButton(OnScreenControl c) => c is DrivingButton { role: DrivingButtonRole.Boost };
 
     void ShowPanels()
     {

@@ -164,6 +164,15 @@ public class VehicleController : Component
     /// <summary>Engine torque multiplier of the boost: 2.5 while boosting, else 1.</summary>
     public float boostInput = 1f;
 
+    /// <summary>Seconds of boost a full nitro tank holds.</summary>
+    public float nitroSeconds = 4f;
+
+    /// <summary>Seconds an empty tank takes to fill again while no boost is asked for.</summary>
+    public float nitroRefillSeconds = 12f;
+
+    /// <summary>What is left in the nitro tank, 0 (empty) .. 1 (full). The boost draws it; empty, asking for boost does nothing.</summary>
+    public float Nitro { get; set; } = 1f;
+
     public VehicleInput CurrentInput { get; private set; }
     public VehicleWheel[] Wheels { get; } =
     [
@@ -620,7 +629,7 @@ public class VehicleController : Component
         }
         CurrentInput = input;
         fuelInput = input.Throttle;
-        boostInput = input.Boost ? 2.5f : 1f;
+        boostInput = DrawNitro(input.Boost, dt) ? 2.5f : 1f;
 
         UpdateEngineStart(dt);
         var pt = Powertrain;
@@ -711,6 +720,19 @@ public class VehicleController : Component
             angVel -= tilt * (1f - MaxSideContactTiltRate / rate);
             rb.AngularVelocity = angVel;
         }
+    }
+
+    /// <summary>True when the boost asked for is given: the tank drains while it is, and fills while none is asked for.</summary>
+    bool DrawNitro(bool wanted, float dt)
+    {
+        if (wanted && Nitro > 0f)
+        {
+            Nitro = MathF.Max(0f, Nitro - dt / MathF.Max(0.1f, nitroSeconds));
+            return true;
+        }
+        // Held on an empty tank it stays empty: the boost comes back once let go and refilled a little.
+        if (!wanted) Nitro = MathF.Min(1f, Nitro + dt / MathF.Max(0.1f, nitroRefillSeconds));
+        return false;
     }
 
     void UpdateEngineStart(float dt)

@@ -48,19 +48,28 @@ public sealed class MobileControlsTests : IDisposable
     }
 
     [Fact]
-    public void A_held_gas_button_gives_full_throttle_and_publishes_true_until_released()
+    public void Every_control_logs_its_state_each_frame_and_the_boost_button_publishes_last()
     {
         var gas = _f.Widget("MobileBtns/Buttons/Gas");
         _f.Touch(_f.CentreOf(gas));
 
-        // Six controls show in the buttons scheme; each logs its state once a frame, the held one last,
-        // so the released handbrake and boost buttons cannot mask it.
-        Assert.Equal([.. Enumerable.Repeat("真假?False", 5), "真假?True"], _f.ControlLinesOfFrame());
+        // Six controls show in the buttons scheme; each logs its state once a frame. The boost button comes
+        // last, so the shared flag the boost follows is its state: the held gas pedal is not a boost.
+        var lines = _f.ControlLinesOfFrame();
+        Assert.Equal(6, lines.Count);
+        Assert.Single(lines, l => l == "真假?True");
+        Assert.Equal("真假?False", lines[^1]);
         Assert.Equal(1f, _f.Rig.Input.Throttle);
         Assert.Equal(0f, _f.Rig.Input.Brake);
+        Assert.False(Helper.pressing);
+
+        _f.Touch(_f.CentreOf(_f.Widget("MobileBtns/Shared/Boost")), finger: 1);
+        lines = _f.ControlLinesOfFrame();
+        Assert.Equal("真假?True", lines[^1]);
         Assert.True(Helper.pressing);
 
         _f.Lift();
+        _f.Lift(1);
         Assert.Equal(Enumerable.Repeat("真假?False", 6), _f.ControlLinesOfFrame());
         Assert.Equal(0f, _f.Rig.Input.Throttle);
         Assert.False(Helper.pressing);
@@ -112,14 +121,13 @@ public sealed class MobileControlsTests : IDisposable
         }
         Assert.Equal(90f, control.Angle, 1f);
         Assert.Equal(90f / control.maxAngle, _f.Rig.Input.Steer, 0.01f);
-        Assert.True(Helper.pressing);
+        Assert.False(Helper.pressing);
 
         _f.Lift();
         _f.Host.RunFrame();
         Assert.InRange(_f.Rig.Input.Steer, 0.01f, 0.74f);
         _f.Host.RunSeconds(0.5f);
         Assert.Equal(0f, _f.Rig.Input.Steer);
-        Assert.False(Helper.pressing);
     }
 
     [Theory]
@@ -178,12 +186,11 @@ public sealed class MobileControlsTests : IDisposable
     {
         _f.Touch(_f.CentreOf(_f.Widget("MobileBtns/Buttons/Gas")));
         _f.Host.RunFrame();
-        Assert.True(Helper.pressing);
+        Assert.Equal(1f, _f.Rig.Input.Throttle);
 
         _f.Rig.SetMobileController(3);
         _f.Host.RunFrame();
 
         Assert.Equal(0f, _f.Rig.Input.Throttle);
-        Assert.False(Helper.pressing);
     }
 }

@@ -13,21 +13,39 @@ public sealed class OnScreenDrivingTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void Boost_input_is_2_5_while_an_on_screen_control_is_held_and_1_otherwise()
+    public void A_held_pedal_drives_without_boost_and_only_the_boost_button_boosts()
     {
         var car = _f.SpawnCar(player: true);
-        _f.Host.RunFrames(3);
-        Assert.Equal(1f, car.boostInput);
-
         _f.Touch(_f.CentreOf(_f.Widget("MobileBtns/Buttons/Gas")));
         _f.Host.RunFrames(3);
-        Assert.Equal(2.5f, car.boostInput);
         Assert.Equal(1f, car.CurrentInput.Throttle);
+        Assert.Equal(1f, car.boostInput);
+        Assert.False(Racing.Game.Core.Helper.pressing);
 
-        _f.Lift();
+        _f.Touch(_f.CentreOf(_f.Widget("MobileBtns/Shared/Boost")), finger: 1);
+        _f.Host.RunFrames(3);
+        Assert.Equal(2.5f, car.boostInput);
+        Assert.True(car.Nitro < 1f);
+
+        _f.Lift(1);
         _f.Host.RunFrames(3);
         Assert.Equal(1f, car.boostInput);
-        Assert.Equal(0f, car.CurrentInput.Throttle);
+        Assert.Equal(1f, car.CurrentInput.Throttle);
+    }
+
+    [Fact]
+    public void Shift_and_the_boost_button_draw_the_same_tank()
+    {
+        var car = _f.SpawnCar(player: true);
+        bool shift = true;
+        _f.Host.FeedInput += input => input.SetKey(Key.LeftShift, shift);
+        _f.Host.RunSeconds(2f);
+        shift = false;
+        _f.Touch(_f.CentreOf(_f.Widget("MobileBtns/Shared/Boost")));
+        _f.Host.RunSeconds(2.2f);
+
+        Assert.Equal(0f, car.Nitro);
+        Assert.Equal(1f, car.boostInput);
     }
 
     [Theory]
