@@ -1,6 +1,7 @@
 using System.Numerics;
 using Racing.Engine;
 using Racing.Engine.Rendering;
+using Racing.Game.Vehicles;
 
 namespace Racing.Content.Tracks;
 
@@ -19,6 +20,10 @@ public static class TrackSceneBuilder
     {
         var root = runtime.CreateObject(data.Name);
         var result = new TrackSceneObjects(data, root);
+        // The cars' view of the road: where to put a car back, and where a wheel has left the tarmac.
+        var line = data.CentreLine;
+        root.AddComponent<RoadGuide>(g => g.line = new RoadLine(
+            line.Select(s => s.Position).ToArray(), line.Select(s => s.Tangent).ToArray(), line.Select(s => s.HalfWidth).ToArray()));
         var materials = new Dictionary<SurfaceLook, Material>();
         Material MaterialFor(SurfaceLook look)
         {

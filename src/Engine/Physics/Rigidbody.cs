@@ -209,6 +209,12 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// While set, the body passes through other moving bodies (it still meets the static world): a car just put
+    /// back on the road, say, that nobody should ram.
+    /// </summary>
+    public bool PassThroughBodies { get; set; }
+
     /// <summary>Adds a force (N) acting at the centre of mass during the next step.</summary>
     public void AddForce(Vector3 force)
     {

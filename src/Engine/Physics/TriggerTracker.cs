@@ -8,8 +8,8 @@ namespace Racing.Engine;
 
 /// <summary>
 /// Triggers, which the physics library does not have. Sits in the library's narrow phase: a touching pair with
-/// a trigger on one side is recorded and dropped (no contact), every other pair goes on to the library's own
-/// edge filter. After each step the record is compared with the previous one to find enters and exits.
+/// a trigger on one side is recorded and dropped (no contact), so is a pair of moving bodies of which one
+/// passes through bodies for now, and every other pair goes on to the library's own edge filter. After each step the record is compared with the previous one to find enters and exits.
 /// A trigger pair is keyed by the trigger collider and the other side's body, so a compound car entering a
 /// volume gives one enter however many of its colliders touch it.
 /// </summary>
@@ -25,6 +25,8 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
+        if (shapeA.RigidBody?.Tag is Rigidbody ra && shapeB.RigidBody?.Tag is Rigidbody rb && (ra.PassThroughBodies || rb.PassThroughBodies))
+            return false;
         if (MayHoldTrigger(shapeA.RigidBody?.Tag) || MayHoldTrigger(shapeB.RigidBody?.Tag))
         {
             var a = PhysicsWorld.ColliderOf(shapeA);

@@ -10,4 +10,7 @@ public interface IVehicleDriver
     /// <param name="dt">The physics step, seconds.</param>
     /// <param name="input">Starts released; the driver fills in what it wants.</param>
     void Drive(VehicleController car, float dt, ref VehicleInput input);
+
+    /// <summary>Forgets what the driver was doing: the car was just put back on the road.</summary>
+    void ClearInput() { }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Racing.Engine;
 using Racing.Game.Core;
 
@@ -21,12 +22,36 @@ public class PlayerDriver : Component, IVehicleDriver
 
     public float throttleRate = 5f;
 
+    /// <summary>Holding R (or the pad's Y) this long puts the car back on the road, s.</summary>
+    public float rescueHoldSeconds = 0.6f;
+
+    /// <summary>A car stuck this long is put back on the road by itself, s.</summary>
+    public float autoRescueSeconds = 6f;
+
+    /// <summary>Stuck this long, a tap of R puts the car back on the road rather than just upright, s.</summary>
+    public float stuckForTapRescueSeconds = 4f;
+
+    /// <summary>How far the car must get from where it stood to count as moving again, m.</summary>
+    public float stuckDistance = 2.5f;
+
     const float StickDeadZone = 0.12f;
 
     VehicleController? _car;
     float _steer;
     float _throttle;
     float _brake;
+    float _resetHeld;
+    bool _resetDone;
+    bool _resetArmed;
+    bool _waitForRelease;
+    Vector3 _stuckAnchor;
+    bool _anchored;
+
+    /// <summary>
+    /// Seconds the car has gone nowhere while the player drives it (throttle or brake held), or lain on its
+    /// side or roof. Scraping along a wall still moves the car, so it does not count.
+    /// </summary>
+    public float StuckSeconds { get; private set; }
 
     protected override void Awake()
     {
@@ -38,8 +63,70 @@ public class PlayerDriver : Component, IVehicleDriver
 
     protected override void Update()
     {
+        var car = _car;
+        if (car == null) return;
         var input = Runtime.Input;
-        if (_car != null && (input.GetKeyDown(Key.R) || input.GetButtonDown(GamepadButton.Y))) _car.ResetCar();
+        bool held = input.GetKey(Key.R) || input.GetButton(GamepadButton.Y);
+        bool pressed = input.GetKeyDown(Key.R) || input.GetButtonDown(GamepadButton.Y);
+        if (pressed) _resetArmed = true;
+        if (held && _resetArmed)
+        {
+            _resetHeld += Time.FrameDeltaTime;
+            if (!_resetDone && _resetHeld >= rescueHoldSeconds)
+            {
+                _resetDone = true;
+                Rescue(car);
+            }
+        }
+        else if (_resetArmed)
+        {
+            // A tap (a press and release, even inside one frame): on its side or stuck, back on the road;
+            // otherwise upright where it is, as the race's button does.
+            if (!_resetDone)
+            {
+                if (Stranded(car)) Rescue(car);
+                else car.ResetCar();
+            }
+            _resetHeld = 0f;
+            _resetDone = false;
+            _resetArmed = false;
+        }
+
+        if (StuckSeconds >= autoRescueSeconds) Rescue(car);
+    }
+
+    bool Stranded(VehicleController car) => car.Transform.Up.Y < 0.5f || StuckSeconds >= stuckForTapRescueSeconds;
+
+    void Rescue(VehicleController car)
+    {
+        car.RescueToRoad();
+        StuckSeconds = 0f;
+        _anchored = false;
+    }
+
+    /// <summary>Forgets the held controls: after a rescue they count again only once let go.</summary>
+    public void ClearInput()
+    {
+        _steer = 0f;
+        _throttle = 0f;
+        _brake = 0f;
+        _waitForRelease = true;
+        StuckSeconds = 0f;
+        _anchored = false;
+    }
+
+    void WatchStuck(VehicleController car, float dt, float throttle, float brake)
+    {
+        var pos = car.Transform.Position;
+        if (!_anchored || Vector3.DistanceSquared(pos, _stuckAnchor) > stuckDistance * stuckDistance)
+        {
+            _anchored = true;
+            _stuckAnchor = pos;
+            StuckSeconds = 0f;
+            return;
+        }
+        bool onItsSide = car.Transform.Up.Y < 0.5f;
+        if (onItsSide || throttle > 0.1f || brake > 0.1f) StuckSeconds += dt;
     }
 
     public void Drive(VehicleController car, float dt, ref VehicleInput result)
@@ -87,6 +174,17 @@ public class PlayerDriver : Component, IVehicleDriver
             boost |= Helper.pressing;
         }
 
+        if (_waitForRelease)
+        {
+            if (throttle > 0f || brake > 0f || steer != 0f || handbrake || boost)
+            {
+                throttle = brake = steer = 0f;
+                handbrake = boost = false;
+                _steer = _throttle = _brake = 0f;
+            }
+            else _waitForRelease = false;
+        }
+        WatchStuck(car, dt, throttle, brake);
         result = new VehicleInput(throttle, brake, steer, handbrake, boost);
     }
 

@@ -28,6 +28,12 @@ public class VehicleController : Component
     /// <summary>The fastest a solid bump stop pushes a corner back out of the ground, m/s.</summary>
     const float MaxBumpStopPushOut = 0.6f;
 
+    /// <summary>How far along the road either side of where the car was last on it a rescue looks, rows (about metres).</summary>
+    const int RescueSearchRows = 60;
+
+    /// <summary>How long a rescued car passes through other cars at least, s.</summary>
+    const float RescueGhostSeconds = 2.5f;
+
     /// <summary>How long after a side contact the car's rise and roll stay limited, s.</summary>
     const float SideContactHold = 0.6f;
 
@@ -203,6 +209,18 @@ public class VehicleController : Component
     public bool EngineStarting => _starting;
     public bool ExhaustFlameVisible => _flameOn;
 
+    /// <summary>Row of the road guide's centre line the car is at; -1 when the scene has no road guide.</summary>
+    public int RoadRow => _roadRow;
+
+    /// <summary>The row the car was at when it was last on the road (the stretch a rescue returns it to); -1 before.</summary>
+    public int LastOnRoadRow { get; private set; } = -1;
+
+    /// <summary>Times the car was put back on the road.</summary>
+    public int Rescues { get; private set; }
+
+    /// <summary>True while the car passes through other cars after a rescue.</summary>
+    public bool PassingThroughCars => _rb?.PassThroughBodies ?? false;
+
     /// <summary>Wheelbase, m.</summary>
     public float WheelBase { get; private set; } = 2.6f;
 
@@ -233,6 +251,10 @@ public class VehicleController : Component
     Quaternion _lastGoodRotation = Quaternion.Identity;
     float _damageCooldown;
     float _sideContactTimer;
+    RoadGuide? _guide;
+    bool _guideLooked;
+    int _roadRow = -1;
+    float _ghostTimer;
     bool _ccd;
     System.Random _random = new(1);
     int _probeStep;
@@ -560,6 +582,114 @@ public class VehicleController : Component
         }
         _lastGoodPosition = position;
         _lastGoodRotation = rotation;
+        // Somewhere else entirely (a respawn): find the road again from scratch.
+        var line = _guide?.line;
+        if (line != null && _roadRow >= 0 && MathF.Abs(line.Lateral(_roadRow, position)) + Vector3.Distance(line.Point(_roadRow), position) > 30f)
+            _roadRow = -1;
+    }
+
+    /// <summary>
+    /// The player's rescue: the car goes back on the road it was last on, on the centre line at the point
+    /// nearest to it (moved back along the road while other cars stand there or just ahead), heading along
+    /// the road, at rest with straight wheels and its driver's input cleared; for a moment it passes through
+    /// other cars, so that nobody rams it. Without a road guide in the scene it is stood upright where it is.
+    /// </summary>
+    public void RescueToRoad()
+    {
+        var line = _guide?.line;
+        if (_rb == null) return;
+        if (line == null)
+        {
+            Place(Transform.Position + new Vector3(0f, 1.5f, 0f), UprightHeading(), keepVelocity: false);
+            ClearDriving();
+            return;
+        }
+        var pos = Transform.Position;
+        int row = LastOnRoadRow >= 0 ? line.NearestNear(pos, LastOnRoadRow, RescueSearchRows)
+            : _roadRow >= 0 ? _roadRow : line.Nearest(pos);
+        row = ClearRowBehind(line, row);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, line.HeadingDegrees(row) * MathUtil.Deg2Rad);
+        Place(line.Point(row) + new Vector3(0f, 0.4f, 0f), rotation, keepVelocity: false);
+        _roadRow = row;
+        LastOnRoadRow = row;
+        ClearDriving();
+        _rb.PassThroughBodies = true;
+        _ghostTimer = RescueGhostSeconds;
+        Rescues++;
+    }
+
+    /// <summary>The first row at or behind <paramref name="row"/> with no other car on it or on the road just ahead.</summary>
+    int ClearRowBehind(RoadLine line, int row)
+    {
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            int candidate = line.Wrap(row - attempt * 10);
+            if (RoadClear(line, candidate)) return candidate;
+        }
+        return row;
+    }
+
+    bool RoadClear(RoadLine line, int row)
+    {
+        var all = VehicleRegistry.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var other = all[i];
+            if (ReferenceEquals(other, this) || other.Runtime != Runtime || !other.IsActiveAndEnabled) continue;
+            var p = other.Transform.Position;
+            for (int ahead = -6; ahead <= 24; ahead += 6)
+            {
+                var q = line.Point(row + ahead);
+                float dx = p.X - q.X, dz = p.Z - q.Z;
+                if (dx * dx + dz * dz < 5f * 5f && MathF.Abs(p.Y - q.Y) < 4f) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Straight wheels, no gear engaged yet, and a driver that starts afresh.</summary>
+    void ClearDriving()
+    {
+        SteerAngleNow = 0f;
+        SetWheelSteer();
+        Powertrain.Reset(engineRunning);
+        CurrentInput = default;
+        fuelInput = 0f;
+        Driver?.ClearInput();
+    }
+
+    void TrackRoad(Vector3 pos)
+    {
+        if (!_guideLooked)
+        {
+            _guideLooked = true;
+            _guide = Runtime.FindObjectOfType<RoadGuide>();
+        }
+        var line = _guide?.line;
+        if (line == null) return;
+        _roadRow = _roadRow < 0 ? line.Nearest(pos) : line.NearestNear(pos, _roadRow, 6);
+        if (MathF.Abs(line.Lateral(_roadRow, pos)) <= line.HalfWidth(_roadRow) + 1f && MathF.Abs(pos.Y - line.Point(_roadRow).Y) < 3f)
+            LastOnRoadRow = _roadRow;
+    }
+
+    /// <summary>The moment of passing through other cars ends once no car overlaps this one.</summary>
+    void EndGhostWhenClear(float dt, Vector3 pos)
+    {
+        _ghostTimer -= dt;
+        if (_ghostTimer > 0f) return;
+        var all = VehicleRegistry.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var other = all[i];
+            if (ReferenceEquals(other, this) || other.Runtime != Runtime || !other.IsActiveAndEnabled) continue;
+            if (Vector3.DistanceSquared(other.Transform.Position, pos) < 5.5f * 5.5f)
+            {
+                _ghostTimer = 0.25f;
+                return;
+            }
+        }
+        _ghostTimer = 0f;
+        if (_rb != null) _rb.PassThroughBodies = false;
     }
 
     /// <summary>The car's heading with pitch and roll taken out.</summary>
@@ -601,6 +731,9 @@ public class VehicleController : Component
         }
         _lastGoodPosition = pos;
         _lastGoodRotation = rot;
+
+        TrackRoad(pos);
+        if (_ghostTimer > 0f) EndGhostWhenClear(dt, pos);
 
         var up = Vector3.Transform(Vector3.UnitY, rot);
         if (_sideContactTimer > 0f)
@@ -810,6 +943,7 @@ public class VehicleController : Component
                 w.ContactNormal = MathUtil.IsFinite(hit.Normal) && hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
                 w.GroundCollider = hit.Collider;
                 w.GroundStatic = hit.Rigidbody == null;
+                w.Surface = _guide != null && _roadRow >= 0 ? _guide.SurfaceNear(_roadRow, hit.Point) : GroundSurface.Road;
                 w.ApproachSpeed = -Vector3.Dot(_rb!.GetPointVelocity(anchor) - (hit.Rigidbody?.GetPointVelocity(hit.Point) ?? Vector3.Zero), w.ContactNormal);
             }
             else
@@ -926,7 +1060,8 @@ public class VehicleController : Component
             w.GroundSpeed = vLong;
 
             float load = MathF.Min(w.SuspensionForce, w.StaticLoad * 3f);
-            float mu = tyreGrip * (w.IsFront ? 1f : rearGripFactor);
+            SurfaceGrip(w.Surface, out float surfaceGrip, out float surfaceRolling);
+            float mu = tyreGrip * (w.IsFront ? 1f : rearGripFactor) * surfaceGrip;
             float muFz = mu * load;
 
             if (absActive && MathF.Abs(vLong) > 2f)
@@ -965,7 +1100,7 @@ public class VehicleController : Component
             else omega = braked - fx * r / inertia * dt;
 
             // Rolling resistance acts on the car, never more than what stops the patch this step.
-            float rolling = rollingResistance * load;
+            float rolling = (rollingResistance + surfaceRolling) * load;
             float rollingLimit = MathF.Abs(vLong) * patchMass / dt;
             float rollingForce = -MathF.Sign(vLong) * MathF.Min(rolling, rollingLimit);
 
@@ -994,6 +1129,19 @@ public class VehicleController : Component
             _force += along + lateral;
             _torque += Vector3.Cross(arm, along) + Vector3.Cross(lateralArm, lateral);
         }
+    }
+
+    /// <summary>Grip (a share of the tyre's) and rolling resistance added on each kind of ground.</summary>
+    public static void SurfaceGrip(GroundSurface surface, out float grip, out float rolling)
+    {
+        (grip, rolling) = surface switch
+        {
+            GroundSurface.Kerb => (0.95f, 0.005f),
+            GroundSurface.Grass => (0.6f, 0.08f),
+            GroundSurface.Gravel => (0.5f, 0.2f),
+            GroundSurface.Sand => (0.45f, 0.25f),
+            _ => (1f, 0f),
+        };
     }
 
     static float ApplyBrake(float omega, float delta)

@@ -88,6 +88,9 @@ public sealed class VehicleWheel
     public float AbsFactor = 1.05f;
     internal float AssistBrake;
 
+    /// <summary>What the wheel rolls on.</summary>
+    public GroundSurface Surface;
+
     /// <summary>Speed of the ground under the wheel along the wheel's heading, m/s.</summary>
     public float GroundSpeed;
 
@@ -114,5 +117,6 @@ public sealed class VehicleWheel
         GroundSpeed = 0f;
         GroundCollider = null;
         GroundStatic = false;
+        Surface = GroundSurface.Road;
     }
 }

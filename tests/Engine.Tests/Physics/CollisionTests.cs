@@ -64,6 +64,26 @@ public class CollisionTests
         Assert.True(ha.Normal.X < -0.99f && hb.Normal.X > 0.99f);
     }
 
+    [Fact]
+    public void A_body_passing_through_bodies_crosses_another_but_still_lands_on_the_ground()
+    {
+        var (rt, host) = TestRuntime.Make(0.01f);
+        Build.GroundBox(rt);
+        var a = Build.Ball(rt, new Vector3(-2, 0.5f, 0), "a");
+        var b = Build.Ball(rt, new Vector3(2, 0.5f, 0), "b");
+        a.PassThroughBodies = true;
+        a.Friction = b.Friction = 0f;
+        host.RunFrames(20);
+        a.Velocity = new Vector3(3, 0, 0);
+        b.Velocity = new Vector3(-3, 0, 0);
+        var pa = a.GameObject.AddComponent<PhysicsProbe>();
+        host.RunFrames(150);
+
+        Assert.True(a.Transform.Position.X > 2f && b.Transform.Position.X < -2f, $"a at {a.Transform.Position}, b at {b.Transform.Position}");
+        Assert.DoesNotContain(pa.Hits, h => h.Other == "b");
+        Assert.InRange(a.Transform.Position.Y, 0.3f, 0.7f);
+    }
+
     [Theory]
     [InlineData("box", false, false)]
     [InlineData("box", true, true)]

@@ -80,14 +80,16 @@ public sealed class PlayerDriverTests : IDisposable
     }
 
     [Fact]
-    public void R_resets_the_car()
+    public void A_tap_of_R_resets_the_car_upright_where_it_is()
     {
         _w.RunSeconds(2f);
         var before = _car.Transform.Position;
         _hold = i => i.SetKey(Key.R, true);
         _w.Host.RunFrame();
-        _hold = null;
+        _hold = i => i.SetKey(Key.R, false);
+        _w.Host.RunFrame();
         Assert.True(_car.Transform.Position.Y > before.Y + 2.5f);
+        Assert.Equal(0, _car.Rescues);
     }
 
     [Fact]

@@ -65,6 +65,21 @@ sealed class ProvingGroundRig : IDisposable
 
     int[]? _straight;
 
+    /// <summary>The player's car (the player's own driver, registered) at a pose, with control from the start.</summary>
+    public VehicleController SpawnPlayer(int carId, Vector3 position, float headingDegrees)
+    {
+        var template = CarCatalogue.CreateTemplate(CarCatalogue.AllStats[carId], player: true);
+        return VehicleSpawner.Spawn(Runtime, template, position, MathUtil.FromEulerDegrees(0f, headingDegrees, 0f),
+            registerAsPlayer: true, controllable: true, engineRunning: true)!;
+    }
+
+    /// <summary>Where a point is across the road (+ right of the centre line) and the road's heading there.</summary>
+    public (float Lateral, float RoadHeading) Across(Vector3 point)
+    {
+        var at = Data.Locate(point);
+        return (at.Lateral, Data.CentreLine[at.SampleIndex].HeadingDegrees);
+    }
+
     public void Dispose()
     {
         Runtime.Dispose();
