@@ -69,19 +69,19 @@ public class CollisionTests
     {
         var (rt, host) = TestRuntime.Make(0.01f);
         Build.GroundBox(rt);
-        var a = Build.Ball(rt, new Vector3(-2, 0.5f, 0), "a");
-        var b = Build.Ball(rt, new Vector3(2, 0.5f, 0), "b");
-        a.PassThroughBodies = true;
-        a.Friction = b.Friction = 0f;
-        host.RunFrames(20);
+        var a = Build.Ball(rt, new Vector3(-2, 3, 0), "a");
+        var b = Build.Ball(rt, new Vector3(2, 3, 0), "b");
+        var dropped = Build.Ball(rt, new Vector3(8, 3, 0), "dropped");
+        a.UseGravity = b.UseGravity = false;
+        a.PassThroughBodies = dropped.PassThroughBodies = true;
         a.Velocity = new Vector3(3, 0, 0);
-        b.Velocity = new Vector3(-3, 0, 0);
+        b.Velocity = new Vector3(-2, 0, 0);
         var pa = a.GameObject.AddComponent<PhysicsProbe>();
         host.RunFrames(150);
 
-        Assert.True(a.Transform.Position.X > 2f && b.Transform.Position.X < -2f, $"a at {a.Transform.Position}, b at {b.Transform.Position}");
-        Assert.DoesNotContain(pa.Hits, h => h.Other == "b");
-        Assert.InRange(a.Transform.Position.Y, 0.3f, 0.7f);
+        Assert.True(a.Transform.Position.X > 2f && b.Transform.Position.X < -0.5f, $"a at {a.Transform.Position}, b at {b.Transform.Position}");
+        Assert.Empty(pa.Hits);
+        Assert.InRange(dropped.Transform.Position.Y, 0.4f, 0.6f);
     }
 
     [Theory]
