@@ -59,6 +59,7 @@ public sealed class PhysicsWorld : IDisposable
         _triggers = new TriggerTracker(_world.NarrowPhaseFilter);
         _world.NarrowPhaseFilter = _triggers;
         _rayFilter = RayFilter;
+        WarmContactTable(_world, ContactTableWarmPairs);
 
         // Objects kept across a scene load come back into the fresh world.
         var objects = runtime.Objects;
@@ -71,6 +72,26 @@ public sealed class PhysicsWorld : IDisposable
                 else if (comps[j] is Collider { Live: true } c) MarkDirty(c);
             }
         }
+    }
+
+    const int ContactTableWarmPairs = 1024;
+
+    /// <summary>
+    /// The library keeps contacts in a sharded table; the shard of a pair follows a hash seeded afresh in every
+    /// process, and a shard allocates its storage on its first contact. So a new contact could allocate at any
+    /// moment of a run, or not, by chance. Passing enough pairs through the table here gives every shard its
+    /// storage, and leaves the removed contacts in the world's pool for reuse.
+    /// </summary>
+    static void WarmContactTable(World world, int pairs)
+    {
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        var (first, _) = World.RequestId(2 * pairs);
+        var made = new Arbiter[pairs];
+        for (int i = 0; i < pairs; i++)
+            world.GetOrCreateArbiter(first + (ulong)i, first + (ulong)(pairs + i), world.NullBody, body, out made[i]);
+        foreach (var arbiter in made) world.Remove(arbiter);
+        world.Remove(body);
     }
 
     // ---- settings and figures ------------------------------------------------------------------
