@@ -34,7 +34,7 @@ public static class CommandLine
 {
     public const string Usage = """
         Usage: Racing.App [options]
-               Racing.App bench engine|events|race|render [bench options]
+               Racing.App bench engine|events|race|render|store [bench options]
 
         Options:
           --help                      show this text
@@ -69,7 +69,8 @@ public static class CommandLine
           click-handler NAME [MAXFRAMES], hover X Y, press X Y, release, key NAME, type TEXT,
           screenshot FILE, log TEXT, quit. X Y are on the 1920x1080 reference screen.
 
-        Exit codes: 0 done, 1 no display, 2 bad command line or script, 3 a script command failed.
+        Exit codes: 0 done, 1 no display, 2 bad command line or script, 3 a script command failed,
+          4 another copy of the game is running on the same data folder.
         """;
 
     /// <summary>The options, or an error message for the user.</summary>

@@ -15,6 +15,7 @@ public static class Program
     public const int ExitNoDisplay = 1;
     public const int ExitUsage = 2;
     public const int ExitScriptFailed = 3;
+    public const int ExitDataFolderInUse = 4;
 
     public static int Main(string[] args)
     {
@@ -63,10 +64,20 @@ public static class Program
         var log = new Log();
         PreferenceStore prefs;
         string dataDir;
+        DataFolderLock? folderLock;
         try
         {
             dataDir = Path.GetFullPath(options.DataDir ?? PreferenceStore.DefaultDataDirectory("Racing"));
             Directory.CreateDirectory(dataDir);
+            // Two copies saving into one folder would each overwrite the other's progress.
+            folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem, out bool inUse);
+            if (inUse)
+            {
+                Console.Error.WriteLine(lockProblem);
+                Console.Error.WriteLine("Close that copy first, or start this one with another folder (--data-dir DIR).");
+                return ExitDataFolderInUse;
+            }
+            if (lockProblem != null) log.Warning(lockProblem);
             prefs = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -75,6 +86,7 @@ public static class Program
             return ExitUsage;
         }
 
+        using var heldLock = folderLock;
         using var runtime = new Runtime(new RuntimeOptions
         {
             Log = log,

@@ -55,6 +55,27 @@ public sealed class Resources
         return text;
     }
 
+    /// <summary>
+    /// The raw bytes of a text asset (a registered text as UTF-8), or null when there is none. For readers that
+    /// must see a file's bytes as they are, e.g. to refuse a bad encoding instead of papering over it.
+    /// </summary>
+    public byte[]? LoadTextBytes(string path)
+    {
+        path = Normalize(path);
+        if (_texts.TryGetValue(path, out var registered) && registered != null) return System.Text.Encoding.UTF8.GetBytes(registered);
+        var file = FindFile(path, TextExtensions);
+        if (file == null) return null;
+        try
+        {
+            return File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Resource '{path}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+
     public Texture? LoadPicture(string path)
     {
         path = Normalize(path);

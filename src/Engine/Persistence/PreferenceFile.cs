@@ -26,6 +26,23 @@ internal readonly struct PreferenceValue
     public static PreferenceValue OfFloat(float value) => new(PreferenceKind.Float, 0, value, null);
     public static PreferenceValue OfText(string value) => new(PreferenceKind.Text, 0, 0f, value);
 
+    public string KindName => NameOf(Kind);
+
+    public static string NameOf(PreferenceKind kind) => kind switch
+    {
+        PreferenceKind.Int => "an integer",
+        PreferenceKind.Float => "a float",
+        _ => "text",
+    };
+
+    /// <summary>The value as a log line shows it: numbers exactly, texts quoted and cut when long.</summary>
+    public override string ToString() => Kind switch
+    {
+        PreferenceKind.Int => Int.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        PreferenceKind.Float => Float.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+        _ => Text!.Length <= 80 ? $"\"{Text}\"" : $"\"{Text[..80]}...\" ({Text.Length} characters)",
+    };
+
     /// <summary>Same type and same stored bits; a rewrite of an equal value is not a change.</summary>
     public bool SameAs(in PreferenceValue other) => Kind == other.Kind && Kind switch
     {
@@ -103,27 +120,41 @@ internal static class PreferenceFile
         return buffer.WrittenSpan.ToArray();
     }
 
-    /// <summary>Reads a whole file; anything short of a fully valid document throws <see cref="UnreadablePreferenceFileException"/>.</summary>
-    public static Dictionary<string, PreferenceValue> Parse(ReadOnlyMemory<byte> bytes)
+    /// <summary>
+    /// Reads a file entry by entry: an entry that is not well formed is left out and described in
+    /// <paramref name="badEntries"/>, the others load. A file that is not a whole document of this format at all
+    /// throws <see cref="UnreadablePreferenceFileException"/>.
+    /// </summary>
+    public static Dictionary<string, PreferenceValue> Parse(ReadOnlyMemory<byte> bytes, List<string> badEntries)
     {
         if (bytes.Span.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[Encoding.UTF8.Preamble.Length..];
         try
         {
             using var doc = JsonDocument.Parse(bytes, ReaderOptions);
-            return Read(doc.RootElement);
+            return Read(doc.RootElement, badEntries);
         }
         catch (JsonException ex)
         {
             throw new UnreadablePreferenceFileException("not valid JSON: " + ex.Message);
         }
-        catch (InvalidOperationException ex)
+    }
+
+    /// <summary>True for a document that reads whole, every entry included.</summary>
+    public static bool IsWhole(byte[] bytes)
+    {
+        try
         {
-            // Invalid UTF-8 inside a string only shows when the string is read.
-            throw new UnreadablePreferenceFileException("bad text: " + ex.Message);
+            var bad = new List<string>();
+            Parse(bytes, bad);
+            return bad.Count == 0;
+        }
+        catch (UnreadablePreferenceFileException)
+        {
+            return false;
         }
     }
 
-    static Dictionary<string, PreferenceValue> Read(JsonElement root)
+    static Dictionary<string, PreferenceValue> Read(JsonElement root, List<string> badEntries)
     {
         if (root.ValueKind != JsonValueKind.Object) throw Bad("the top level is not an object");
         if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int v))
@@ -133,88 +164,60 @@ internal static class PreferenceFile
             throw Bad("no \"entries\" object");
 
         var result = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        int index = 0;
         foreach (var p in list.EnumerateObject())
         {
-            var e = p.Value;
-            if (e.ValueKind != JsonValueKind.Object) throw Bad($"entry \"{p.Name}\" is not an object");
-            if (!e.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
-                throw Bad($"entry \"{p.Name}\" has no \"type\"");
-            if (!e.TryGetProperty("value", out var value)) throw Bad($"entry \"{p.Name}\" has no \"value\"");
-            string tag = type.GetString()!;
-            result[p.Name] = tag switch
+            index++;
+            string name;
+            try
             {
-                IntTag => PreferenceValue.OfInt(value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i)
-                    ? i
-                    : throw Bad($"entry \"{p.Name}\" is not a 32-bit integer")),
-                FloatTag => PreferenceValue.OfFloat(value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f)
-                    ? f
-                    : throw Bad($"entry \"{p.Name}\" is not a finite float")),
-                TextTag => PreferenceValue.OfText(value.ValueKind == JsonValueKind.String
-                    ? value.GetString()!
-                    : throw Bad($"entry \"{p.Name}\" is not a string")),
-                _ => throw Bad($"entry \"{p.Name}\" has unknown type \"{tag}\""),
-            };
+                name = p.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                // Invalid UTF-8 inside a string only shows when the string is read.
+                badEntries.Add($"entry {index}: its key is not valid UTF-8");
+                continue;
+            }
+            try
+            {
+                result[name] = ReadEntry(name, p.Value);
+            }
+            catch (UnreadablePreferenceFileException ex)
+            {
+                badEntries.Add(ex.Message);
+            }
+            catch (InvalidOperationException)
+            {
+                badEntries.Add($"entry \"{name}\" holds text that is not valid UTF-8");
+            }
         }
         return result;
     }
 
+    static PreferenceValue ReadEntry(string name, JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw Bad($"entry \"{name}\" is not an object");
+        if (!e.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
+            throw Bad($"entry \"{name}\" has no \"type\"");
+        if (!e.TryGetProperty("value", out var value)) throw Bad($"entry \"{name}\" has no \"value\"");
+        string tag = type.GetString()!;
+        return tag switch
+        {
+            IntTag => PreferenceValue.OfInt(value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i)
+                ? i
+                : throw Bad($"entry \"{name}\" is not a 32-bit integer")),
+            FloatTag => PreferenceValue.OfFloat(value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f)
+                ? f
+                : throw Bad($"entry \"{name}\" is not a finite float")),
+            TextTag => PreferenceValue.OfText(value.ValueKind == JsonValueKind.String
+                ? value.GetString()!
+                : throw Bad($"entry \"{name}\" is not a string")),
+            _ => throw Bad($"entry \"{name}\" has unknown type \"{tag}\""),
+        };
+    }
+
     static UnreadablePreferenceFileException Bad(string reason) => new(reason);
-
-    /// <summary>
-    /// Replaces the file in one rename, so a crash at any point leaves either the old or the new document whole.
-    /// </summary>
-    public static void WriteAtomically(string path, string tempPath, ReadOnlySpan<byte> bytes)
-    {
-        string? dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        try
-        {
-            using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true); // the data must be on disk before the rename makes it the real file
-            }
-            File.Move(tempPath, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(tempPath);
-            throw;
-        }
-    }
-
-    /// <summary>
-    /// Renames an unreadable file out of the way under a timestamped name that never replaces an earlier one.
-    /// Returns the new name.
-    /// </summary>
-    public static string KeepAside(string path, DateTime utcNow)
-    {
-        string stem = $"{path}.corrupt-{utcNow:yyyyMMdd-HHmmss}";
-        for (int n = 0; ; n++)
-        {
-            string target = n == 0 ? stem : $"{stem}-{n}";
-            if (File.Exists(target) && n < 1000) continue;
-            try
-            {
-                File.Move(path, target, overwrite: false);
-                return target;
-            }
-            catch (IOException) when (File.Exists(target) && n < 1000)
-            {
-                // Taken between the check and the move; try the next name.
-            }
-        }
-    }
-
-    public static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
 
     /// <summary>
     /// UTF-16 with an unpaired surrogate cannot be written as UTF-8; the JSON writer would swap it for U+FFFD.

@@ -13,8 +13,9 @@ public sealed class PreferenceStore : IDisposable
     const int MaxRetryDelaySeconds = 30;
 
     readonly Log _log;
-    readonly string? _tempPath;
+    readonly DurableFile? _file;
     readonly Dictionary<string, PreferenceValue> _entries;
+    HashSet<string>? _typeReported;
 
     // Guards the entries and the change counters. Flush may come from a shutdown path on another thread.
     readonly Lock _gate = new();
@@ -32,8 +33,8 @@ public sealed class PreferenceStore : IDisposable
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         FilePath = Path.GetFullPath(filePath);
-        _tempPath = FilePath + ".tmp";
-        _entries = Load(FilePath, _tempPath);
+        _file = new DurableFile(FilePath, log, "Preference file");
+        _entries = Load();
     }
 
     PreferenceStore(Log log)
@@ -49,18 +50,32 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Full path of the backing file, or null for an in-memory store.</summary>
     public string? FilePath { get; }
 
+    /// <summary>
+    /// Why nothing is saved in this run (the file could not be read, or is not a regular file), or null when
+    /// saving works as usual. The store still holds values in memory.
+    /// </summary>
+    public string? ReadOnlyReason => _file?.ReadOnlyReason;
+
     public bool HasKey(string key)
     {
         key = CheckKey(key);
         lock (_gate) return _entries.ContainsKey(key);
     }
 
-    /// <summary>The stored integer, or <paramref name="defaultValue"/> when the key is absent or holds another type.</summary>
+    /// <summary>
+    /// The stored integer, or <paramref name="defaultValue"/> when the key is absent or holds another type; another
+    /// type is reported once per key, and the stored value stays until the key is set.
+    /// </summary>
     public int GetInt(string key, int defaultValue = 0)
     {
         key = CheckKey(key);
         lock (_gate)
-            return _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
+        {
+            if (!_entries.TryGetValue(key, out var v)) return defaultValue;
+            if (v.Kind == PreferenceKind.Int) return v.Int;
+            ReportType(key, v, PreferenceKind.Int);
+            return defaultValue;
+        }
     }
 
     /// <summary>The stored float, or <paramref name="defaultValue"/> when the key is absent or holds another type.</summary>
@@ -68,7 +83,12 @@ public sealed class PreferenceStore : IDisposable
     {
         key = CheckKey(key);
         lock (_gate)
-            return _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
+        {
+            if (!_entries.TryGetValue(key, out var v)) return defaultValue;
+            if (v.Kind == PreferenceKind.Float) return v.Float;
+            ReportType(key, v, PreferenceKind.Float);
+            return defaultValue;
+        }
     }
 
     /// <summary>The stored text, or <paramref name="defaultValue"/> when the key is absent or holds another type.</summary>
@@ -76,7 +96,12 @@ public sealed class PreferenceStore : IDisposable
     {
         key = CheckKey(key);
         lock (_gate)
-            return _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Text ? v.Text! : defaultValue;
+        {
+            if (!_entries.TryGetValue(key, out var v)) return defaultValue;
+            if (v.Kind == PreferenceKind.Text) return v.Text!;
+            ReportType(key, v, PreferenceKind.Text);
+            return defaultValue;
+        }
     }
 
     public void SetInt(string key, int value) => Set(CheckKey(key), PreferenceValue.OfInt(value));
@@ -137,11 +162,12 @@ public sealed class PreferenceStore : IDisposable
 
     void Flush(bool force)
     {
-        if (FilePath is null)
+        if (_file is null)
         {
             lock (_gate) _savedChanges = _changes;
             return;
         }
+        if (_file.ReadOnlyReason != null) return; // said once when it became so
         lock (_writeGate)
         {
             byte[] bytes;
@@ -155,7 +181,7 @@ public sealed class PreferenceStore : IDisposable
             }
             try
             {
-                PreferenceFile.WriteAtomically(FilePath, _tempPath!, bytes);
+                _file.Replace(bytes);
             }
             catch (Exception ex)
             {
@@ -178,6 +204,9 @@ public sealed class PreferenceStore : IDisposable
         {
             ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, key, out bool exists);
             if (exists && slot.SameAs(value)) return;
+            // The game never changes a key's type; when it happens the old value goes to the log, not into oblivion.
+            if (exists && slot.Kind != value.Kind)
+                _log.Warning($"Preference \"{key}\" held {slot.KindName} {slot}; it now holds {value.KindName} {value}");
             slot = value;
             _changes++;
         }
@@ -189,41 +218,59 @@ public sealed class PreferenceStore : IDisposable
         return PreferenceFile.WellFormed(key);
     }
 
-    Dictionary<string, PreferenceValue> Load(string path, string tempPath)
+    void ReportType(string key, in PreferenceValue stored, PreferenceKind wanted)
     {
-        // A temp file is a write that never reached its rename; the real file is still the last complete one.
-        if (File.Exists(tempPath)) PreferenceFile.TryDelete(tempPath);
+        _typeReported ??= new HashSet<string>(StringComparer.Ordinal);
+        if (!_typeReported.Add(key)) return;
+        _log.Warning($"Preference \"{key}\" holds {stored.KindName} {stored}, not {PreferenceValue.NameOf(wanted)}; it reads as the default, and the stored value is kept until the key is set");
+    }
 
-        if (!File.Exists(path)) return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+    Dictionary<string, PreferenceValue> Load()
+    {
+        var file = _file!;
+        var bytes = file.Load(PreferenceFile.IsWhole);
+        if (bytes == null) return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
 
-        string reason;
+        var bad = new List<string>();
         try
         {
-            var entries = PreferenceFile.Parse(File.ReadAllBytes(path));
-            _log.Info($"Preferences loaded from {path} ({entries.Count} keys)");
+            var entries = PreferenceFile.Parse(bytes, bad);
+            if (bad.Count == 0)
+            {
+                _log.Info($"Preferences loaded from {FilePath} ({entries.Count} keys)");
+                return entries;
+            }
+            // The good entries load; the file as it was is kept once, and the next save writes it without the bad ones.
+            string kept;
+            try
+            {
+                kept = "the file as it was is kept as " + file.CopyAside(bytes, "corrupt");
+                _changes++;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                kept = "the file as it was could not be copied aside";
+                file.Refuse($"has entries that could not be read, and could not be copied aside ({ex.Message})");
+            }
+            _log.Warning($"Preference file {FilePath}: {bad.Count} entries skipped ({string.Join("; ", bad)}); {entries.Count} keys loaded; {kept}");
             return entries;
         }
         catch (UnreadablePreferenceFileException ex)
         {
-            reason = ex.Message;
+            // Keep the bytes under another name so a later save cannot destroy what might still be recovered by hand.
+            string kept;
+            try
+            {
+                kept = "kept aside as " + file.KeepAside("corrupt");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                kept = "could not be kept aside: " + e.Message;
+                file.Refuse("is unreadable and could not be kept aside");
+            }
+            _log.Warning($"Preference file {FilePath} is unreadable ({ex.Message}); {kept}; starting with empty preferences");
+            return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            reason = "could not be read: " + ex.Message;
-        }
-
-        // Keep the bytes under another name so a later save cannot destroy what might still be recovered by hand.
-        string kept;
-        try
-        {
-            kept = "kept aside as " + PreferenceFile.KeepAside(path, DateTime.UtcNow);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            kept = "could not be kept aside: " + ex.Message;
-        }
-        _log.Warning($"Preference file {path} is unreadable ({reason}); {kept}; starting with empty preferences");
-        return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
     }
 
     /// <summary>

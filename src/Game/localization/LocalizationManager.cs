@@ -53,7 +53,8 @@ public sealed class LocalizationManager : Component, ILocalizationManager
 
     public void LoadDictionary(string dictionaryAssetName, int priority, object? userData)
     {
-        var text = Runtime.Resources.LoadText(dictionaryAssetName);
+        // The bytes as stored: the parser decodes them strictly, so a damaged file is reported, not shown as "?".
+        var text = Runtime.Resources.LoadTextBytes(dictionaryAssetName);
         if (text == null)
         {
             Log.Error(string.Format("没有语言配置：{0}", dictionaryAssetName));

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Xml;
 
 namespace Racing.Game.Localization;
@@ -6,6 +7,7 @@ namespace Racing.Game.Localization;
 /// Reads dictionaries of the form
 /// &lt;Dictionaries&gt;&lt;Dictionary Language="ChineseSimplified"&gt;&lt;String Key="..." Value="..."/&gt;...
 /// Only the dictionaries of the current language are read, in document order.
+/// The data is a text, or the UTF-8 bytes of one; bytes that are not valid UTF-8 make a malformed dictionary.
 /// </summary>
 public class XmlLocalizationHelper : DefaultLocalizationHelper
 {
@@ -18,13 +20,15 @@ public class XmlLocalizationHelper : DefaultLocalizationHelper
         IgnoreProcessingInstructions = true,
     };
 
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     public XmlLocalizationHelper() { }
 
     public XmlLocalizationHelper(Func<DeviceLanguage> deviceLanguage) : base(deviceLanguage) { }
 
     public override bool ParseDictionary(object? dictionaryData, object? userData)
     {
-        if (dictionaryData is not string text)
+        if (dictionaryData is not (string or byte[]))
         {
             Log?.Warning(string.Format("Can not parse dictionary data which type '{0}' is invalid.",
                 dictionaryData?.GetType().FullName ?? "null"));
@@ -33,6 +37,7 @@ public class XmlLocalizationHelper : DefaultLocalizationHelper
 
         try
         {
+            string text = dictionaryData as string ?? StrictUtf8.GetString(WithoutByteOrderMark((byte[])dictionaryData));
             string languageName = CurrentLanguage.ToString();
             var document = new XmlDocument { XmlResolver = null };
             using (var reader = XmlReader.Create(new StringReader(text), ReaderSettings))
@@ -68,6 +73,9 @@ public class XmlLocalizationHelper : DefaultLocalizationHelper
             return false;
         }
     }
+
+    static ReadOnlySpan<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? bytes.AsSpan(Encoding.UTF8.Preamble.Length) : bytes;
 
     static string RequiredAttribute(XmlElement element, string name)
     {

@@ -1,20 +1,28 @@
 using System.Text.Json;
 using Racing.Engine;
+using Racing.Engine.Persistence;
 
 namespace Racing.Game.Services;
 
 /// <summary>
 /// The services' own typed settings (integers), kept in "ServiceHub.dat" beside the preference file,
 /// or in memory when the preferences have no file. Changes are written at the next tick, atomically,
-/// and on shutdown. An unreadable file is kept aside and the settings start empty.
+/// and on shutdown, with the preference file's care (own temp file, links followed, nothing that is not a
+/// regular file or cannot be read is ever overwritten). A bad entry is skipped and reported; a file that
+/// does not read at all is kept aside and the settings start empty.
 /// </summary>
 public sealed class SettingComponent : ComponentBase
 {
     public const string FileName = "ServiceHub.dat";
 
+    const float MaxRetrySeconds = 30f;
+
     readonly Dictionary<string, int> m_Settings = new(StringComparer.Ordinal);
     string? m_FilePath;
+    DurableFile? m_File;
     bool m_Dirty;
+    int m_FailedSaves;
+    float m_RetryIn;
 
     /// <summary>Full path of the settings file, or null when the settings live in memory.</summary>
     public string? FilePath => m_FilePath;
@@ -28,6 +36,7 @@ public sealed class SettingComponent : ComponentBase
         string? folder = prefsFile == null ? null : Path.GetDirectoryName(prefsFile);
         if (string.IsNullOrEmpty(folder)) return;
         m_FilePath = Path.Combine(folder, FileName);
+        m_File = new DurableFile(m_FilePath, Log, "Settings file");
         Load();
     }
 
@@ -51,39 +60,44 @@ public sealed class SettingComponent : ComponentBase
         return true;
     }
 
+    /// <summary>Why the settings are not saved in this run, or null while they are.</summary>
+    public string? ReadOnlyReason => m_File?.ReadOnlyReason;
+
     /// <summary>Writes the settings now. False (and a warning) when the file could not be written.</summary>
     public bool Save()
     {
-        if (m_FilePath == null)
+        if (m_File == null)
         {
             m_Dirty = false;
             return true;
         }
-        string temp = m_FilePath + ".tmp";
+        if (m_File.ReadOnlyReason != null) return false; // said once when it became so
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(m_FilePath)!);
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(m_Settings, SettingsJson.Default.DictionaryStringInt32);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, m_FilePath, overwrite: true);
+            m_File.Replace(JsonSerializer.SerializeToUtf8Bytes(m_Settings, SettingsJson.Default.DictionaryStringInt32));
             m_Dirty = false;
+            m_FailedSaves = 0;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"设置文件{m_FilePath}保存失败：{e.Message}");
-            TryDelete(temp);
+            m_FailedSaves++;
+            m_RetryIn = MathF.Min(MaxRetrySeconds, 1 << Math.Min(m_FailedSaves - 1, 5));
             return false;
         }
     }
 
     public override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
-        if (m_Dirty) Save();
+        if (!m_Dirty) return;
+        // After a failed save, wait a little longer each time rather than failing (and warning) every frame.
+        if (m_RetryIn > 0f)
+        {
+            m_RetryIn -= realElapseSeconds;
+            return;
+        }
+        Save();
     }
 
     public override void Shutdown()
@@ -93,57 +107,88 @@ public sealed class SettingComponent : ComponentBase
 
     void Load()
     {
-        var path = m_FilePath!;
-        TryDelete(path + ".tmp");
-        if (!File.Exists(path)) return;
-        string reason;
+        var file = m_File!;
+        var bytes = file.Load(IsWhole);
+        if (bytes == null) return;
+        var bad = new List<string>();
+        if (Parse(bytes, m_Settings, bad, out string? reason))
+        {
+            if (bad.Count == 0) return;
+            // The good settings load; the file as it was is kept once, and the next save leaves the bad ones out.
+            string kept;
+            try
+            {
+                kept = "已另存为" + file.CopyAside(bytes, "unreadable");
+                m_Dirty = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                kept = "无法另存：" + e.Message;
+                file.Refuse("could not be copied aside");
+            }
+            Log.Warning($"设置文件{file.Path}中有{bad.Count}项无法读取（{string.Join("; ", bad)}），已跳过；{kept}");
+            return;
+        }
+        m_Settings.Clear();
+        string aside;
         try
         {
-            var loaded = JsonSerializer.Deserialize(File.ReadAllBytes(path), SettingsJson.Default.DictionaryStringInt32);
-            if (loaded != null)
+            aside = "已另存为" + file.KeepAside("unreadable");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            aside = "无法另存：" + e.Message;
+            file.Refuse("could not be kept aside");
+        }
+        Log.Warning($"设置文件{file.Path}无法读取（{reason}）；{aside}；使用空设置");
+    }
+
+    static bool IsWhole(byte[] bytes)
+    {
+        var bad = new List<string>();
+        return Parse(bytes, new Dictionary<string, int>(), bad, out _) && bad.Count == 0;
+    }
+
+    /// <summary>
+    /// Reads the settings one by one into <paramref name="into"/>. False when the file is not a JSON object at all;
+    /// true otherwise, with every entry that is not a named 32-bit integer described in <paramref name="bad"/>.
+    /// </summary>
+    static bool Parse(byte[] bytes, Dictionary<string, int> into, List<string> bad, out string? reason)
+    {
+        reason = null;
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                foreach (var (name, value) in loaded)
-                    if (!string.IsNullOrEmpty(name)) m_Settings[name] = value;
-                return;
+                reason = "内容不是对象";
+                return false;
             }
-            reason = "内容为空";
+            int index = 0;
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                index++;
+                string name;
+                try
+                {
+                    name = p.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    bad.Add($"#{index}");
+                    continue;
+                }
+                if (name.Length > 0 && p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int value))
+                    into[name] = value;
+                else
+                    bad.Add(name);
+            }
+            return true;
         }
         catch (JsonException e)
         {
             reason = e.Message;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            reason = e.Message;
-        }
-        m_Settings.Clear();
-        string kept = KeepAside(path);
-        Log.Warning($"设置文件{path}无法读取（{reason}）；{kept}；使用空设置");
-    }
-
-    static string KeepAside(string path)
-    {
-        string aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
-        for (int n = 1; File.Exists(aside); n++) aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}-{n}";
-        try
-        {
-            File.Move(path, aside);
-            return "已另存为" + aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return "无法另存：" + e.Message;
-        }
-    }
-
-    static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+            return false;
         }
     }
 

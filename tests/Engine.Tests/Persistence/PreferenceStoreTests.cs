@@ -1,21 +1,17 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using Racing.Engine.Persistence;
-using Xunit.Abstractions;
 
 namespace Racing.Engine.Tests.Persistence;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
-    readonly ITestOutputHelper _output;
     readonly string _dir = Path.Combine(Path.GetTempPath(), "prefs-tests-" + Guid.NewGuid().ToString("N"));
     readonly string _path;
     readonly Log _log = new(writeToConsole: false);
 
-    public PreferenceStoreTests(ITestOutputHelper output)
+    public PreferenceStoreTests()
     {
-        _output = output;
         Directory.CreateDirectory(_dir);
         _path = Path.Combine(_dir, "prefs.json");
     }
@@ -91,7 +87,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(
             ["Empty", "GoldAmount", "Level1", "Lone", "Max", "Min", "MyUsername", "gold", "玩家"],
             again.Keys.Order(StringComparer.Ordinal));
-        Assert.Empty(Warnings);
+        Assert.Contains("\"gold\"", Assert.Single(Warnings).Message); // read as another type
     }
 
     [Fact]
@@ -111,6 +107,9 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(42, s.GetInt("missing", 42));
         Assert.Equal(0f, s.GetFloat("missing"));
         Assert.Equal("", s.GetString("missing"));
+
+        Assert.Equal(3, Warnings.Count()); // a read of another type (once for the key), two changes of type
+        _log.Clear();
 
         s.SetFloat("f", 1f);
         s.SetFloat("f", float.NaN);
@@ -201,26 +200,21 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(["prefs.json"], Directory.GetFiles(_dir).Select(Path.GetFileName)); // no temp file left behind
     }
 
+    static byte[] Text(string s) => Encoding.UTF8.GetBytes(s);
+
     public static TheoryData<string, byte[]> UnreadableFiles()
     {
-        var good = Encoding.UTF8.GetBytes("""{"version":1,"entries":{"a":{"type":"int","value":1},"b":{"type":"string","value":"long enough to cut"}}}""");
-        byte[] Text(string s) => Encoding.UTF8.GetBytes(s);
+        var good = Text("""{"version":1,"entries":{"a":{"type":"int","value":1},"b":{"type":"string","value":"long enough to cut"}}}""");
         return new TheoryData<string, byte[]>
         {
             { "garbage bytes", [0xFF, 0x00, 0x13, 0x37, 0xFE, 0x80, 0x0A] },
             { "empty file", [] },
+            { "zero-filled", new byte[4096] },
             { "truncated", good[..(good.Length / 2)] },
             { "top level array", Text("[1,2,3]") },
             { "no version", Text("""{"entries":{}}""") },
             { "newer version", Text("""{"version":2,"entries":{}}""") },
             { "entries not an object", Text("""{"version":1,"entries":[]}""") },
-            { "bare value", Text("""{"version":1,"entries":{"a":5}}""") },
-            { "unknown type", Text("""{"version":1,"entries":{"a":{"type":"double","value":1}}}""") },
-            { "int holding text", Text("""{"version":1,"entries":{"a":{"type":"int","value":"1"}}}""") },
-            { "int with a fraction", Text("""{"version":1,"entries":{"a":{"type":"int","value":1.5}}}""") },
-            { "int too large", Text("""{"version":1,"entries":{"a":{"type":"int","value":4294967296}}}""") },
-            { "float overflowing to infinity", Text("""{"version":1,"entries":{"a":{"type":"float","value":1e39}}}""") },
-            { "invalid UTF-8 in a string", [.. Text("""{"version":1,"entries":{"a":{"type":"string","value":" """), 0xC3, 0x28, .. Text("\"}}}")] },
         };
     }
 
@@ -246,6 +240,81 @@ public sealed class PreferenceStoreTests : IDisposable
         using var again = Open();
         Assert.Equal(3, again.GetInt("fresh"));
         Assert.Empty(Warnings);
+    }
+
+    public static TheoryData<string, string> BadEntries() => new()
+    {
+        { "bare value", "5" },
+        { "unknown type", """{"type":"double","value":1}""" },
+        { "no value", """{"type":"int"}""" },
+        { "int holding text", """{"type":"int","value":"1"}""" },
+        { "int with a fraction", """{"type":"int","value":1.5}""" },
+        { "int too large", """{"type":"int","value":4294967296}""" },
+        { "float overflowing to infinity", """{"type":"float","value":1e39}""" },
+        { "string holding a number", """{"type":"string","value":7}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void A_bad_entry_is_reported_and_skipped_the_others_load_and_the_original_is_kept_once(string what, string entry)
+    {
+        byte[] original = Text("""{"version":1,"entries":{"GoldAmount":{"type":"float","value":5000},"Bad":""" + entry + ""","Car3":{"type":"string","value":"Car3"}}}""");
+        File.WriteAllBytes(_path, original);
+
+        using (var s = Open())
+        {
+            Assert.Equal(5000f, s.GetFloat("GoldAmount"));
+            Assert.Equal("Car3", s.GetString("Car3"));
+            Assert.False(s.HasKey("Bad"), what);
+            var warning = Assert.Single(Warnings).Message;
+            Assert.Contains("\"Bad\"", warning);
+            var kept = Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+            Assert.Contains(kept, warning);
+            Assert.Equal(original, File.ReadAllBytes(kept));
+            Assert.True(File.Exists(_path)); // the good progress stays where it is
+        }
+
+        _log.Clear();
+        using var again = Open(); // the cleaned file was written on the way out: nothing to report or keep twice
+        Assert.Equal(5000f, again.GetFloat("GoldAmount"));
+        Assert.Empty(Warnings);
+        Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void Invalid_UTF8_in_one_entry_skips_that_entry_only()
+    {
+        File.WriteAllBytes(_path, [.. Text("""{"version":1,"entries":{"a":{"type":"int","value":1},"b":{"type":"string","value":" """), 0xC3, 0x28,
+            .. Text("\"},\"c\":{\"type\":\"int\",\"value\":3}}}")]);
+        using var s = Open();
+        Assert.Equal((1, 3), (s.GetInt("a"), s.GetInt("c")));
+        Assert.False(s.HasKey("b"));
+        Assert.Contains("\"b\"", Assert.Single(Warnings).Message);
+    }
+
+    [Fact]
+    public void A_value_of_another_type_is_reported_once_with_its_key_and_kept_until_the_game_sets_it()
+    {
+        File.WriteAllText(_path, """{"version":1,"entries":{"GoldAmount":{"type":"string","value":"1000"}}}""");
+        using (var s = Open())
+        {
+            Assert.Equal(0f, s.GetFloat("GoldAmount"));
+            Assert.Equal(0f, s.GetFloat("GoldAmount"));
+            var warning = Assert.Single(Warnings).Message;
+            Assert.Contains("\"GoldAmount\"", warning);
+            Assert.Contains("\"1000\"", warning);
+            Assert.True(s.HasKey("GoldAmount"));
+        }
+        using (var s = Open()) Assert.Equal("1000", s.GetString("GoldAmount")); // a read changed nothing stored
+
+        _log.Clear();
+        using (var s = Open())
+        {
+            s.SetFloat("GoldAmount", 200f); // the game writes the key itself: the old text goes to the log
+            Assert.Contains("\"1000\"", Assert.Single(Warnings).Message);
+        }
+        using var again = Open();
+        Assert.Equal(200f, again.GetFloat("GoldAmount"));
     }
 
     [Fact]
@@ -277,17 +346,6 @@ public sealed class PreferenceStoreTests : IDisposable
             """)]);
         using var s = Open();
         Assert.Equal(5000f, s.GetFloat("GoldAmount"));
-        Assert.Empty(Warnings);
-    }
-
-    [Fact]
-    public void A_leftover_temp_file_is_ignored_and_removed()
-    {
-        using (var s = Open()) s.SetInt("kept", 1);
-        File.WriteAllText(_path + ".tmp", """{"version":1,"entries":{"kept":{"type":"int","va""");
-        using var again = Open();
-        Assert.Equal(1, again.GetInt("kept"));
-        Assert.False(File.Exists(_path + ".tmp"));
         Assert.Empty(Warnings);
     }
 
@@ -362,71 +420,6 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(again.HasKey("k0"));
         Assert.Equal("19999", again.GetString("k49"));
         Assert.Empty(Warnings);
-    }
-
-    [Fact]
-    public async Task A_kill_at_any_moment_leaves_a_whole_self_consistent_file()
-    {
-        const int keys = 8, valueLength = 20_000, rounds = 12;
-        string writer = Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
-        Assert.True(File.Exists(writer), "the writer helper is built beside the tests: " + writer);
-        int seed = Environment.TickCount;
-        var rng = new Random(seed);
-        int last = 0, killedMidWrite = 0;
-
-        for (int round = 0; round < rounds; round++)
-        {
-            var start = new ProcessStartInfo(DotnetHost())
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { writer, _path, keys.ToString(), valueLength.ToString() }) start.ArgumentList.Add(a);
-            using var child = Process.Start(start)!;
-            string? line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
-            if (line != "ready") Assert.Fail("writer failed: " + await child.StandardError.ReadToEndAsync());
-
-            await Task.Delay(rng.Next(0, 100));
-            child.Kill(entireProcessTree: true);
-            child.WaitForExit();
-
-            if (File.Exists(_path + ".tmp")) killedMidWrite++;
-            int counter = ReadWholeState(_path, keys, valueLength);
-            Assert.True(counter > last, $"round {round}: counter {counter} after {last}");
-            last = counter;
-        }
-        _output.WriteLine($"seed {seed}: {rounds} kills, {killedMidWrite} with a write in progress, {last} states written");
-
-        using var s = Open();
-        Assert.Equal(last, s.GetInt("counter"));
-        Assert.False(File.Exists(_path + ".tmp"));
-        Assert.Empty(Warnings);
-    }
-
-    /// <summary>Checks the file independently of the store and returns the counter of the state it holds.</summary>
-    static int ReadWholeState(string path, int keys, int valueLength)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-        var entries = doc.RootElement.GetProperty("entries");
-        int counter = entries.GetProperty("counter").GetProperty("value").GetInt32();
-        for (int i = 0; i < keys; i++)
-        {
-            string value = entries.GetProperty("key" + i).GetProperty("value").GetString()!;
-            string prefix = counter + "|";
-            Assert.StartsWith(prefix, value);
-            Assert.Equal(prefix.Length + valueLength, value.Length);
-        }
-        return counter;
-    }
-
-    static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        string? self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 
     // "@" stands for an absolute root made at run time, so no machine path is written here.

@@ -114,13 +114,69 @@ public sealed class XmlDictionaryParserTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new byte[] { 60, 68, 62 }, "System.Byte[]")]
+    [InlineData(new[] { 60, 68, 62 }, "System.Int32[]")]
     [InlineData(42, "System.Int32")]
     [InlineData(null, "null")]
     public void Data_that_is_not_text_is_refused_by_type(object? data, string typeName)
     {
         Assert.False(_manager.ParseDictionary(data, null));
         Assert.Equal([$"Can not parse dictionary data which type '{typeName}' is invalid."], Warnings);
+    }
+
+    static byte[] Utf8(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+
+    [Theory]
+    [InlineData(new byte[] { 0xFF })]             // never valid
+    [InlineData(new byte[] { 0xE4, 0xB8 })]       // a character cut short
+    [InlineData(new byte[] { 0xC0, 0xAF })]       // overlong form of '/'
+    [InlineData(new byte[] { 0xED, 0xA0, 0x80 })] // a surrogate, which UTF-8 may not carry
+    public void Bytes_that_are_not_valid_UTF8_make_a_malformed_dictionary(byte[] bad)
+    {
+        byte[] data = [.. Utf8(Document(Dictionary("ChineseSimplified", ("A", "1"))))[..^"</Dictionaries>".Length],
+            .. Utf8("<Dictionary Language=\"ChineseSimplified\"><String Key=\"B\" Value=\""), .. bad, .. Utf8("x\" /></Dictionary></Dictionaries>")];
+
+        Assert.False(_manager.ParseDictionary(data, null));
+        Assert.StartsWith(ExceptionWarning, Assert.Single(Warnings));
+        Assert.Equal(0, _manager.DictionaryCount);
+    }
+
+    [Fact]
+    public void Valid_UTF8_bytes_read_like_the_text_with_or_without_a_byte_order_mark()
+    {
+        var text = Document(Dictionary("ChineseSimplified", ("Text.CarMenu.AVAILABLE", "已拥有"), ("Car", "赛车 🏎")));
+        Assert.True(_manager.ParseDictionary(Utf8(text), null));
+        Assert.Equal("赛车 🏎", _manager.GetString("Car"));
+
+        var other = NewManager(_runtime);
+        Assert.True(other.ParseDictionary((byte[])[.. System.Text.Encoding.UTF8.Preamble, .. Utf8(text)], null));
+        Assert.Equal("已拥有", other.GetString("Text.CarMenu.AVAILABLE"));
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void A_dictionary_file_with_a_bad_byte_gives_the_parse_warning_not_a_success()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "dict-tests-" + Guid.NewGuid().ToString("N"));
+        string file = Path.Combine(root, "Localization", "ChineseSimplified", "Dictionaries", "Default.xml");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        try
+        {
+            var good = Utf8(Document(Dictionary("ChineseSimplified", ("Text.Level.GO", "出发"))));
+            int at = Array.IndexOf(good, (byte)'"', Array.IndexOf(good, (byte)'V')) + 1; // first byte of the value
+            File.WriteAllBytes(file, [.. good[..at], 0xFF, .. good[at..]]);
+            using var runtime = NewRuntime(root);
+            var manager = NewManager(runtime);
+
+            manager.LoadDictionary(ChineseDictionaryPath, 0, null);
+
+            Assert.StartsWith(ExceptionWarning, Assert.Single(Messages(runtime, LogLevel.Warning)));
+            Assert.DoesNotContain(Messages(runtime, LogLevel.Info), m => m.StartsWith("解析语言配置", StringComparison.Ordinal));
+            Assert.Equal("<NoKey>Text.Level.GO", manager.GetString("Text.Level.GO"));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Fact]

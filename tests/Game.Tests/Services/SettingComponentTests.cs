@@ -68,7 +68,6 @@ public sealed class SettingComponentTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"App_Language5\": \"two\"}")]
     [InlineData("null")]
     public void An_unreadable_file_is_kept_aside_with_a_warning_and_the_settings_start_empty(string content)
     {
@@ -82,6 +81,56 @@ public sealed class SettingComponentTests : IDisposable
         Assert.False(File.Exists(SettingsFile));
         var kept = Assert.Single(Directory.GetFiles(_folder, SettingComponent.FileName + ".unreadable-*"));
         Assert.Equal(content, File.ReadAllText(kept));
+    }
+
+    [Fact]
+    public void A_bad_entry_is_skipped_the_others_load_and_the_file_as_it_was_is_kept_once()
+    {
+        const string content = "{\"App_Language5\": 2, \"Volume\": \"loud\", \"Big\": 1e20}";
+        File.WriteAllText(SettingsFile, content);
+
+        var (runtime, settings) = Start();
+        Assert.Equal(2, settings.GetInt("App_Language5"));
+        Assert.False(settings.HasSetting("Volume"));
+        var warning = Assert.Single(runtime.Log.Entries, e => e.Level == LogLevel.Warning).Message;
+        Assert.Contains("Volume", warning);
+        Assert.Contains("Big", warning);
+        var kept = Assert.Single(Directory.GetFiles(_folder, SettingComponent.FileName + ".unreadable-*"));
+        Assert.Equal(content, File.ReadAllText(kept));
+
+        new Racing.Engine.Hosting.HeadlessHost(runtime).RunFrame(); // the cleaned file is written
+        runtime.Dispose();
+        var (again, reread) = Start();
+        Assert.Equal(2, reread.GetInt("App_Language5"));
+        Assert.DoesNotContain(again.Log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_directory_in_the_files_place_is_refused_once_and_never_written_and_a_link_is_followed()
+    {
+        Directory.CreateDirectory(SettingsFile);
+        var (runtime, settings) = Start();
+        settings.SetInt("App_Language5", 2);
+        var host = new Racing.Engine.Hosting.HeadlessHost(runtime);
+        host.RunFrames(20);
+        Assert.False(settings.Save());
+        Assert.NotNull(settings.ReadOnlyReason);
+        Assert.Contains(SettingComponent.FileName, Assert.Single(runtime.Log.Entries, e => e.Level == LogLevel.Warning).Message);
+        Assert.True(Directory.Exists(SettingsFile));
+        runtime.Dispose();
+
+        if (OperatingSystem.IsWindows()) return;
+        Directory.Delete(SettingsFile);
+        string target = Path.Combine(_folder, "elsewhere.json");
+        File.WriteAllText(target, "{\"App_Language5\": 1}");
+        File.CreateSymbolicLink(SettingsFile, target);
+        var (second, linked) = Start();
+        Assert.Equal(1, linked.GetInt("App_Language5"));
+        linked.SetInt("App_Language5", 2);
+        Assert.True(linked.Save());
+        second.Dispose();
+        Assert.NotNull(new FileInfo(SettingsFile).LinkTarget);
+        Assert.Contains("2", File.ReadAllText(target));
     }
 
     [Fact]
