@@ -188,8 +188,10 @@ public static class Program
                 return RenderBenchmark.Run(rest);
             case "race":
                 return RaceBenchmark.Run(rest);
+            case "store":
+                return StoreBenchmark.Run(rest);
             default:
-                Console.Error.WriteLine(name == null ? "bench needs a name: engine, events, race or render." : $"Unknown benchmark '{name}': engine, events, race or render.");
+                Console.Error.WriteLine(name == null ? "bench needs a name: engine, events, race, render or store." : $"Unknown benchmark '{name}': engine, events, race, render or store.");
                 return ExitUsage;
         }
     }
