@@ -27,6 +27,12 @@ public sealed record AppOptions
 
     /// <summary>A computer driver drives the player's car.</summary>
     public bool Autopilot { get; init; }
+    public bool Mute { get; init; }
+
+    /// <summary>Master volume for this run, 0..100.</summary>
+    public int? Volume { get; init; }
+
+    public string? RecordAudio { get; init; }
 }
 
 /// <summary>Parses the game's command line. Pure: no files are read and nothing is started.</summary>
@@ -34,7 +40,7 @@ public static class CommandLine
 {
     public const string Usage = """
         Usage: Racing.App [options]
-               Racing.App bench engine|events|race|render|store [bench options]
+               Racing.App bench audio|engine|events|race|render|store [bench options]
 
         Options:
           --help                      show this text
@@ -48,6 +54,9 @@ public static class CommandLine
           --scene NAME                go to this scene once start-up has run
           --script FILE|COMMANDS      run a script (a file, or commands separated by ';')
           --quality N                 graphics quality level 0..5
+          --mute                      no sound this run (M toggles it in the game)
+          --volume N                  master volume 0..100 for this run (the stored setting stays)
+          --record-audio FILE.wav     write the game's sound to FILE.wav (22 050 Hz mono) until it ends
 
         Starting a race directly (with --scene Level0..Level5, OtherModes or ProvingGround):
           --play-mode N               0 race (Level scenes), 1 free, 2 checkpoints, 3 traffic (OtherModes)
@@ -66,7 +75,8 @@ public static class CommandLine
           --phone-allow-quit N        0 lets the game quit by itself (default)
 
         Script commands: wait-scene NAME [MAXFRAMES], wait-frames N, wait-seconds S, click X Y,
-          click-handler NAME [MAXFRAMES], hover X Y, press X Y, release, key NAME, type TEXT,
+          click-handler NAME [MAXFRAMES], hover X Y, press X Y, release, key NAME, key-down NAME, key-up NAME,
+          type TEXT,
           screenshot FILE, log TEXT, quit. X Y are on the 1920x1080 reference screen.
 
         Exit codes: 0 done, 1 no display, 2 bad command line or script, 3 a script command failed,
@@ -175,6 +185,25 @@ public static class CommandLine
                 case "--autopilot":
                     o = o with { Autopilot = true };
                     break;
+                case "--mute":
+                    o = o with { Mute = true };
+                    break;
+                case "--volume":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int vol) || vol > 100)
+                        return Fail($"{a} needs a whole number from 0 to 100.");
+                    o = o with { Volume = vol };
+                    break;
+                }
+                case "--record-audio":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || !v.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                        return Fail($"{a} needs a file name ending in .wav.");
+                    o = o with { RecordAudio = v };
+                    break;
+                }
                 default:
                     return Fail(a.StartsWith('-') ? $"Unknown option '{a}'." : $"Unexpected argument '{a}'.");
             }

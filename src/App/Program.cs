@@ -104,6 +104,20 @@ public static class Program
         }
         if (options.Quality is { } quality) runtime.Quality.SetQualityLevel(quality);
         RaceStart.Apply(runtime, options);
+        if (options.Mute) runtime.Audio.Settings.SetSessionMuted(true);
+        if (options.Volume is { } volume) runtime.Audio.Settings.SetSessionMaster(volume / 100f);
+        if (options.RecordAudio != null)
+        {
+            try
+            {
+                runtime.Audio.StartRecording(options.RecordAudio);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"The sound cannot be recorded to {options.RecordAudio}: {e.Message}");
+                return ExitUsage;
+            }
+        }
         runtime.Scenes.LoadScene(0);
         if (options.Scene != null) _ = new SceneStarter(runtime, options.Scene);
 
@@ -123,9 +137,11 @@ public static class Program
             if (options.QuitAfterFrames > 0 && frames >= options.QuitAfterFrames) break;
             if (runner != null && runner.Done) break;
             host.RunFrame();
+            runtime.Audio.Pump(host.FrameSeconds);
             frames++;
             runner?.AfterFrame();
         }
+        runtime.Audio.StopRecording();
         runtime.Prefs.Flush();
         return runner is { Failed: true } ? ExitScriptFailed : ExitOk;
     }
@@ -190,8 +206,10 @@ public static class Program
                 return RaceBenchmark.Run(rest);
             case "store":
                 return StoreBenchmark.Run(rest);
+            case "audio":
+                return AudioBenchmark.Run(rest);
             default:
-                Console.Error.WriteLine(name == null ? "bench needs a name: engine, events, race, render or store." : $"Unknown benchmark '{name}': engine, events, race, render or store.");
+                Console.Error.WriteLine(name == null ? "bench needs a name: audio, engine, events, race, render or store." : $"Unknown benchmark '{name}': audio, engine, events, race, render or store.");
                 return ExitUsage;
         }
     }

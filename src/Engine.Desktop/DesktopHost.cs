@@ -108,6 +108,7 @@ public sealed class DesktopHost
         {
             Audio = new AudioOut(_runtime.Log);
             if (_options.Audio) Audio.Open();
+            _runtime.Audio.DeviceRendering = Audio.Start(_runtime.Audio.Mixer);
             string? fontPath = _options.FontPath
                 ?? (_runtime.Resources.Root is { } root ? Path.Combine(root, "Fonts", "NotoSansSC-Subset.ttf") : null);
             fonts = FontSet.Load(fontPath, _runtime.Log);
@@ -126,6 +127,8 @@ public sealed class DesktopHost
             textures.Dispose();
             fonts?.Dispose();
             Audio?.Dispose();
+            _runtime.Audio.DeviceRendering = false;
+            _runtime.Audio.StopRecording();
             RL.Raylib.CloseWindow();
             _runtime.Application.UrlOpener = null;
         }
@@ -151,6 +154,7 @@ public sealed class DesktopHost
             FeedInput?.Invoke(input);
             if (input.GetKeyDown(Key.F2)) FrameRateReadout.Toggle(_runtime.Prefs);
             _runtime.Tick(dt);
+            _runtime.Audio.Pump(dt);
             double ticked = clock.Elapsed.TotalSeconds;
 
             int rw = RL.Raylib.GetRenderWidth(), rh = RL.Raylib.GetRenderHeight();

@@ -14,6 +14,8 @@ public class CommandLineTests
         { "--headless --script quit", o => o.Headless && o.Script == "quit" },
         { "--quality 0", o => o.Quality == 0 },
         { "--quality 5 --quit-after-frames 1", o => o.Quality == 5 && o.QuitAfterFrames == 1 },
+        { "--mute --volume 0 --record-audio out/run.WAV", o => o.Mute && o.Volume == 0 && o.RecordAudio == "out/run.WAV" },
+        { "--volume 100", o => !o.Mute && o.Volume == 100 && o.RecordAudio == null },
         // --help wins over checks that would otherwise fail.
         { "--headless --help", o => o.Help },
     };
@@ -30,6 +32,12 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("--frobnicate", "Unknown option '--frobnicate'")]
+    [InlineData("--volume", "--volume needs")]
+    [InlineData("--volume 101", "--volume needs")]
+    [InlineData("--volume -1", "--volume needs")]
+    [InlineData("--volume 0.5", "--volume needs")]
+    [InlineData("--record-audio", "--record-audio needs")]
+    [InlineData("--record-audio sound.mp3", "--record-audio needs")]
     [InlineData("stray", "Unexpected argument 'stray'")]
     [InlineData("--size", "--size needs")]
     [InlineData("--size 1280", "--size needs")]

@@ -156,6 +156,22 @@ public class ScriptRunnerTests
         }
         Assert.True(sawDown);
         Assert.Equal(1, downFrames);
+
+        // key-down holds the key through every frame until key-up
+        var k = new Fixture();
+        var held = new List<bool>();
+        var keyHost = new HeadlessHost(k.Runtime);
+        var keys = new ScriptRunner(k.Runtime, ScriptParser.Parse("key-down Up; wait-frames 3; key-up Up; wait-frames 2"), k.Output.Add, k);
+        keyHost.FeedInput = keys.BeforeFrame;
+        for (int i = 0; i < 10 && !keys.Done; i++)
+        {
+            keyHost.RunFrame();
+            held.Add(k.Runtime.Input.GetKey(Key.Up));
+            keys.AfterFrame();
+        }
+        Assert.True(keys.Finished);
+        Assert.Equal([true, true, true], held.Take(3));
+        Assert.True(held.Count >= 5 && held.Skip(3).All(down => !down));
     }
 
     [Fact]

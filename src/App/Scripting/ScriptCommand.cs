@@ -14,6 +14,8 @@ public enum ScriptOp
     Press,
     Release,
     Key,
+    KeyDown,
+    KeyUp,
     Type,
     Screenshot,
     Log,

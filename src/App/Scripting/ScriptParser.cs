@@ -107,6 +107,12 @@ public static class ScriptParser
                 if (!TryKey(args[0], out var key)) throw new ScriptParseException(line, $"'{args[0]}' is not a key");
                 return Make(ScriptOp.Key) with { Key = key };
             }
+            case "key-down" or "key-up":
+            {
+                Want(1, 1, name + " NAME");
+                if (!TryKey(args[0], out var key)) throw new ScriptParseException(line, $"'{args[0]}' is not a key");
+                return Make(name == "key-down" ? ScriptOp.KeyDown : ScriptOp.KeyUp) with { Key = key };
+            }
             case "type":
                 if (rest.Length == 0) throw new ScriptParseException(line, "usage: type TEXT");
                 return Make(ScriptOp.Type) with { Text = args.Count == 1 ? args[0] : rest };

@@ -40,6 +40,7 @@ public sealed class ScriptRunner
     bool _acting;
     Vector2 _holdAt;
     (string Path, bool Ok)? _shot;
+    readonly bool[] _heldKeys = new bool[(int)Key.Count];
 
     public ScriptRunner(Runtime runtime, IReadOnlyList<ScriptCommand> commands, Action<string> output, IScriptHost host)
     {
@@ -70,6 +71,8 @@ public sealed class ScriptRunner
             input.PointerPresent = true;
         }
         if (_holding) input.SetTouch(0, _holdAt, true);
+        for (int k = 0; k < _heldKeys.Length; k++)
+            if (_heldKeys[k]) input.SetKey((Key)k, true);
         while (!Done)
         {
             if (!_started) Start();
@@ -172,6 +175,12 @@ public sealed class ScriptRunner
                 _acting = true;
                 input.SetKey(c.Key, _phase == 0);
                 return _phase >= 2;
+            case ScriptOp.KeyDown:
+            case ScriptOp.KeyUp:
+                // Held from this frame until the matching key-up.
+                _heldKeys[(int)c.Key] = c.Op == ScriptOp.KeyDown;
+                input.SetKey(c.Key, c.Op == ScriptOp.KeyDown);
+                return true;
             case ScriptOp.Type:
                 if (_phase == 0) input.AddTypedText(c.Text);
                 _acting = true;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Racing.Content.Models;
 using Racing.Engine;
 using Racing.Engine.Rendering;
+using Racing.Game.Audio;
 using Racing.Game.Garage;
 using Racing.Game.Vehicles;
 
@@ -187,6 +188,7 @@ public static class CarCatalogue
             c.wheelRadius = info.WheelRadius;
             for (int i = 0; i < 4; i++) c.wheelPositions[i] = info.WheelPositions[i];
         });
+        root.AddComponent<CarAudio>(a => a.voice = CarVoices.For(stats));
         root.AddComponent<Car>(c => c.carNameKey = NameKeyPrefix + stats.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var colour = style.FactoryColor;
         root.AddComponent<CarOriginalColor>(c =>

@@ -1,4 +1,5 @@
 using Racing.Engine;
+using Racing.Game.Audio;
 using Racing.Game.Localization;
 using Racing.Game.Services;
 
@@ -31,6 +32,7 @@ public static class BootScene
                 hub.AddComponent<LocalizationComponent>();
                 hub.AddComponent<SettingComponent>();
                 hub.AddComponent<AntiaddictionComponent>();
+                hub.AddComponent<MenuMusic>();
             }
             finally
             {

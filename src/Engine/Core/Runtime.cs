@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using Racing.Engine.Assets;
+using Racing.Engine.Audio;
 using Racing.Engine.Persistence;
 using Racing.Engine.Platform;
 using Racing.Engine.Rendering;
@@ -42,6 +43,7 @@ public sealed class Runtime : IDisposable
         Prefs = options.Prefs ?? PreferenceStore.InMemory(Log);
         Application = new Application(Log);
         PhoneBridge = options.PhoneBridge ?? new NoPhoneBridge();
+        Audio = new AudioSystem(this, Prefs, options.AudioSampleRate);
     }
 
     public Log Log { get; }
@@ -55,6 +57,7 @@ public sealed class Runtime : IDisposable
     public Resources Resources { get; }
     public PreferenceStore Prefs { get; }
     public Application Application { get; }
+    public AudioSystem Audio { get; }
 
     /// <summary>The bridge to the phone-side runtime; on the desktop, a stand-in.</summary>
     public IPhoneBridge PhoneBridge { get; set; }
@@ -281,6 +284,7 @@ public sealed class Runtime : IDisposable
         ProcessDestroys();
         Scenes.ProcessPending();
         Lifecycle.Compact();
+        Audio.EndFrame();
         Prefs.Flush();
         FrameEnded?.Invoke();
     }
@@ -354,4 +358,7 @@ public sealed class RuntimeOptions
     public string? ResourcesRoot { get; init; }
     public PreferenceStore? Prefs { get; init; }
     public IPhoneBridge? PhoneBridge { get; init; }
+
+    /// <summary>Samples per second of the sound mix.</summary>
+    public int AudioSampleRate { get; init; } = 44100;
 }

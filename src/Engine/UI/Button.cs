@@ -59,6 +59,7 @@ public sealed class Button : Component
             try { l(); }
             catch (Exception e) { Log.Error($"Button {Name} listener failed: {e}"); }
         }
+        Runtime.Ui.RaiseClicked(this);
     }
 
     /// <summary>Finds a button on this scene whose bound handler has this name (tests press buttons by handler).</summary>

@@ -35,6 +35,14 @@ public sealed class UiSystem
 
     public InputField? FocusedInput { get; internal set; }
 
+    /// <summary>A button was pressed (by the pointer or by code), after its handlers ran; the sound hangs off this.</summary>
+    public event Action<Button>? ButtonClicked;
+
+    /// <summary>The pointer came onto an interactable button.</summary>
+    public event Action<Button>? ButtonHovered;
+
+    internal void RaiseClicked(Button b) => ButtonClicked?.Invoke(b);
+
     internal void Add(Canvas c)
     {
         if (_canvases.Contains(c)) return;
@@ -122,6 +130,7 @@ public sealed class UiSystem
         {
             if (_hovered != null) _hovered.IsHovered = false;
             _hovered = hoveredNow;
+            if (hoveredNow is { Interactable: true }) ButtonHovered?.Invoke(hoveredNow);
         }
         if (_hovered != null) _hovered.IsHovered = !_hovered.IsDestroyed;
 

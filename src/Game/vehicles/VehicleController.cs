@@ -199,6 +199,9 @@ public class VehicleController : Component
 
     public bool ChangingGear => Powertrain.Shifting;
 
+    /// <summary>The throttle the engine got in the last step, after the assists and the speed limit (the sound follows it).</summary>
+    public float EngineThrottle { get; private set; }
+
     /// <summary>Speed along the car's heading, m/s (negative when reversing).</summary>
     public float ForwardSpeed { get; private set; }
 
@@ -797,6 +800,7 @@ public class VehicleController : Component
         float drivenOmega = 0f;
         for (int i = 0; i < 4; i++) drivenOmega += Wheels[i].Omega * Wheels[i].DriveShare;
         float torque = pt.Step(dt, engineRunning, throttle, boostInput, drivenOmega, out float reflected);
+        EngineThrottle = throttle;
 
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var com = rb.WorldCenterOfMass;

@@ -15,7 +15,10 @@ public abstract class MsgReceiverBase : Component
     public int EventCount => m_MsgDic.Count;
 
     // Entry operations, reached by name from the phone side.
-    public void OnRewardedVideoAdSuccess(string args) => MsgProcess(args);
+    public void OnRewardedVideoAdSuccess(string args)
+    {
+        if (MsgProcess(args)) Audio.GameCues.Play(Runtime, Audio.GameCue.Reward);
+    }
 
     public void OnPaySuccess(string args) => MsgProcess(args);
 

@@ -1,0 +1,64 @@
+namespace Racing.Engine.Audio;
+
+/// <summary>White noise from a xorshift generator: cheap, repeatable, no allocation.</summary>
+public struct Noise
+{
+    uint _state;
+
+    public Noise(uint seed) => _state = seed == 0 ? 0x9E3779B9u : seed;
+
+    /// <summary>Next sample, -1..1.</summary>
+    public float Next()
+    {
+        uint x = _state;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _state = x;
+        return (int)x * (1f / int.MaxValue);
+    }
+}
+
+/// <summary>One-pole smoother: follows a target with a time constant, so settings changed once a frame do not click.</summary>
+public struct Smoother
+{
+    public float Value;
+    float _coef;
+
+    public void SetTime(float seconds, int sampleRate) =>
+        _coef = seconds <= 0f ? 1f : 1f - MathF.Exp(-1f / (seconds * sampleRate));
+
+    public float Step(float target) => Value += (target - Value) * _coef;
+}
+
+/// <summary>State-variable filter (Chamberlin, two passes per sample for stability up to a quarter of the rate).</summary>
+public struct Svf
+{
+    float _low, _band;
+    float _f, _q;
+
+    /// <param name="resonance">0 (none) .. about 0.95 (rings).</param>
+    public void Set(float cutoffHz, float resonance, int sampleRate)
+    {
+        float fc = Math.Clamp(cutoffHz, 10f, sampleRate * 0.24f);
+        _f = 2f * MathF.Sin(MathF.PI * fc / (2f * sampleRate));
+        _q = 2f * (1f - Math.Clamp(resonance, 0f, 0.97f));
+    }
+
+    public float Low => _low;
+    public float Band => _band;
+
+    /// <summary>Filters one sample; read <see cref="Low"/>, <see cref="Band"/> or the returned high-pass.</summary>
+    public float Step(float x)
+    {
+        float high = 0f;
+        for (int i = 0; i < 2; i++)
+        {
+            _low += _f * _band;
+            high = x - _low - _q * _band;
+            _band += _f * high;
+        }
+        if (!float.IsFinite(_low) || !float.IsFinite(_band)) _low = _band = 0f;
+        return high;
+    }
+}

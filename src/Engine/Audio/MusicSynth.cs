@@ -1,0 +1,70 @@
+namespace Racing.Engine.Audio;
+
+/// <summary>
+/// A calm menu loop, generated: four seventh chords as a soft pad, a plucked bass on the roots and a slow
+/// chime arpeggio over them. Sixteen seconds, repeating.
+/// </summary>
+public sealed class MusicSynth : SoundGenerator
+{
+    const float ChordSeconds = 4f;
+    const float StepSeconds = 0.5f;
+
+    // Semitones from A4 (440 Hz): Cmaj7, Am7, Fmaj7, G6.
+    static readonly int[][] Chords =
+    [
+        [-21, -17, -14, -10],
+        [-24, -21, -17, -14],
+        [-28, -24, -21, -17],
+        [-26, -22, -19, -17],
+    ];
+    static readonly int[] Pattern = [0, 2, 1, 3, 2, 1, 3, 2];
+
+    readonly double[] _pad = new double[8];
+    double _bass, _arp, _time;
+    float _arpFreq;
+
+    static float Freq(int semitones) => 440f * MathF.Pow(2f, semitones / 12f);
+
+    protected override void Render(Span<float> mono, float pitch, int sampleRate)
+    {
+        double dt = 1.0 / sampleRate;
+        for (int i = 0; i < mono.Length; i++)
+        {
+            double loop = _time % (ChordSeconds * Chords.Length);
+            int c = (int)(loop / ChordSeconds);
+            var chord = Chords[c];
+            float inChord = (float)(loop - c * ChordSeconds);
+            // Each chord swells in and out, so the changes need no crossfade.
+            float swell = MathF.Min(1f, inChord / 0.8f) * MathF.Min(1f, (ChordSeconds - inChord) / 0.8f);
+
+            float pad = 0f;
+            for (int k = 0; k < 4; k++)
+            {
+                float f = Freq(chord[k]) * pitch;
+                pad += Osc(ref _pad[2 * k], f * 1.003f, dt) + Osc(ref _pad[2 * k + 1], f * 0.997f, dt);
+            }
+            pad *= 0.06f * swell;
+
+            float inStep = (float)(loop % StepSeconds);
+            int step = (int)(loop / StepSeconds);
+            float bassEnv = MathF.Exp(-inStep * 2.5f) * MathF.Min(1f, inStep * 200f);
+            float bass = Osc(ref _bass, Freq(chord[0] - 12) * pitch, dt) * bassEnv * ((step & 3) == 0 ? 0.22f : 0.1f);
+
+            if (inStep < dt * 1.5) _arpFreq = Freq(chord[Pattern[step % Pattern.Length]] + 12);
+            float arpEnv = MathF.Exp(-inStep * 4f) * MathF.Min(1f, inStep * 300f);
+            _arp += _arpFreq * pitch * dt;
+            float ph = (float)(_arp - Math.Floor(_arp));
+            float arp = (MathF.Sin(2f * MathF.PI * ph) + 0.25f * MathF.Sin(4f * MathF.PI * ph)) * arpEnv * 0.12f;
+
+            mono[i] = pad + bass + arp;
+            _time += dt;
+        }
+    }
+
+    static float Osc(ref double phase, float f, double dt)
+    {
+        phase += f * dt;
+        if (phase >= 1.0) phase -= Math.Floor(phase);
+        return MathF.Sin(2f * MathF.PI * (float)phase);
+    }
+}
