@@ -94,10 +94,14 @@ public sealed class AudioSystem
     public static readonly ToneSequence Hover = new("Hover",
         new ToneNote(0f, 0.03f, 2400f, 0.18f));
 
+    /// <summary>Raised for every cue played (tests and the log listen).</summary>
+    public event Action<ToneSequence>? CuePlayed;
+
     /// <summary>Plays an interface cue at a volume (0..1), on the next of a few cue voices.</summary>
     public void PlayCue(ToneSequence cue, float volume = 1f)
     {
         ArgumentNullException.ThrowIfNull(cue);
+        CuePlayed?.Invoke(cue);
         int k = _nextCue;
         _nextCue = (k + 1) % CueVoices;
         _cues[k].Settings.Sequence = cue;

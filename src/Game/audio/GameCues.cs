@@ -3,7 +3,7 @@ using Racing.Engine.Audio;
 
 namespace Racing.Game.Audio;
 
-public enum GameCue { CountdownBeep, StartTone, Lap, BestLap, Finish, WrongWay, Reward }
+public enum GameCue { CountdownBeep, StartTone, Lap, BestLap, Finish, FinishRecord, WrongWay, Reward }
 
 /// <summary>The race's and the rewards' cues, synthesized: call <see cref="Play"/> from wherever the moment happens.</summary>
 public static class GameCues
@@ -30,6 +30,10 @@ public static class GameCues
         new ToneNote(0.45f, 1.1f, 1047f, 0.65f, Waveform.Triangle),
         new ToneNote(0.45f, 1.1f, 523f, 0.35f, Waveform.Sine));
 
+    /// <summary>The finish, then the best-time chime: a new record.</summary>
+    static readonly ToneSequence FinishRecord = new("FinishRecord",
+        [.. Finish.Notes, .. BestLap.Notes.Select(n => n with { Start = n.Start + 1.3f })]);
+
     static readonly ToneSequence WrongWay = new("WrongWay",
         new ToneNote(0f, 0.18f, 440f, 0.6f, Waveform.Square, 330f),
         new ToneNote(0.25f, 0.18f, 440f, 0.6f, Waveform.Square, 330f));
@@ -47,6 +51,7 @@ public static class GameCues
         GameCue.Lap => Lap,
         GameCue.BestLap => BestLap,
         GameCue.Finish => Finish,
+        GameCue.FinishRecord => FinishRecord,
         GameCue.WrongWay => WrongWay,
         _ => Reward,
     };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Racing.Engine;
+using Racing.Game.Audio;
 using Racing.Game.Core;
 using Racing.Game.Menus;
 using Racing.Game.Vehicles;
@@ -82,6 +83,7 @@ public class CheckWP : Component
                 {
                     LevelManager.PLapsNum = CarLapNum;
                     if (CarLapNum == MenuManager.LapsNum) RaceFinished();
+                    else GameCues.Play(Runtime, GameCue.Lap);
                 }
                 else if (CarLapNum == 1)
                 {
@@ -161,6 +163,7 @@ public class CheckWP : Component
         float best = LevelManager.bestTime, time = LevelManager.Timer;
         if (best > time) Reward(time, 350f);
         if (best == 0f) Reward(time, 250f);
+        GameCues.Play(Runtime, best == 0f || best > time ? GameCue.FinishRecord : GameCue.Finish);
         levelManager?.GameFinished();
         Log.Info("GameOver");
     }
@@ -181,6 +184,7 @@ public class CheckWP : Component
         LevelManager.EarnedAmount = 600f;
         ProgressStore.SetFloat(ProgressStore.Keys.GoldAmount, MenuManager.GoldAmount);
         levelManager?.CheckpointsFinished(true);
+        GameCues.Play(Runtime, GameCue.Finish);
         cylinder?.SetActive(false);
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Racing.Engine;
 using Racing.Engine.Rendering;
 using Racing.Engine.UI;
+using Racing.Game.Audio;
 using Racing.Game.Core;
 using Racing.Game.Menus;
 using Racing.Game.Services;
@@ -240,6 +241,7 @@ public class LevelManager : Component
                     {
                         _shownCountdown = shown;
                         _delayText.Content = shown.ToString(CultureInfo.InvariantCulture);
+                        if (shown > 0) GameCues.Play(Runtime, GameCue.CountdownBeep);
                     }
                 }
                 else
@@ -248,6 +250,7 @@ public class LevelManager : Component
                     {
                         _shownCountdown = int.MaxValue;
                         _delayText.Content = Helper.GetString("Text.Level.GO");
+                        GameCues.Play(Runtime, GameCue.StartTone);
                     }
                     TimerTime = true;
                     if (!IsInvoking(nameof(HideNow))) Invoke(nameof(HideNow), 0.3f);
@@ -336,7 +339,11 @@ public class LevelManager : Component
 
     // ---- called by the lap tracker ---------------------------------------------------------------
 
-    public void ActiveWrongWay() => WrongWay?.SetActive(true);
+    public void ActiveWrongWay()
+    {
+        if (WrongWay is { ActiveSelf: false }) GameCues.Play(Runtime, GameCue.WrongWay);
+        WrongWay?.SetActive(true);
+    }
 
     public void DisactiveWrongWay() => WrongWay?.SetActive(false);
 
