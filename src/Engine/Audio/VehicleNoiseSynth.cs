@@ -142,7 +142,7 @@ public sealed class VehicleNoiseSynth : SoundGenerator<VehicleNoiseSynth.Setup>
                 _scrapeAm += (MathF.Abs(_noise.Next()) - _scrapeAm) * 0.004f;
                 _scrapeBand.Step(n);
                 _grindBand.Step(n);
-                sample += (_scrapeBand.Band * 1.2f + _grindBand.Band * 0.8f) * scrape * (0.4f + 1.2f * _scrapeAm);
+                sample += (_scrapeBand.Band * 0.45f + _grindBand.Band * 0.6f) * scrape * (0.4f + 1.2f * _scrapeAm);
             }
             if (_impact > 1e-3f)
             {

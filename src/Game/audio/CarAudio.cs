@@ -44,7 +44,9 @@ public sealed class CarAudio : Component
             return;
         }
         _mass = _car.Body?.Mass ?? _mass;
-        uint seed = (uint)(GameObject.GetHashCode() | 1);
+        // Seeded from where the car was made: every car its own noise, the same from run to run.
+        var p = Transform.Position;
+        uint seed = (uint)(BitConverter.SingleToInt32Bits(p.X) * 31 + BitConverter.SingleToInt32Bits(p.Z)) | 1u;
         _engine = new EngineSynth(voice, seed);
         _noise = new VehicleNoiseSynth(seed);
         _engine.Settings.MaxRpm = _car.Powertrain.MaxRpm;

@@ -72,6 +72,7 @@ public class LevelManager : Component
     Text? _delayText;
     // What the texts last showed, so a frame that changes nothing builds no new string.
     float _shownEarned = float.NaN;
+    int _countdownBeat;
     int _shownLaps = -1, _shownLapsOf = -1, _shownPos = -1, _shownPosOf = -1, _shownCountdown = int.MinValue;
     int _shownHundredths = -1;
     bool _checkpointFailed;
@@ -235,13 +236,19 @@ public class LevelManager : Component
                 {
                     Log.Info("倒计时");
                     delayTime -= Time.DeltaTime;
+                    // A beep on each whole second left (3, 2, 1), then the start tone at zero.
+                    int beat = (int)MathF.Ceiling(delayTime);
+                    if (beat > 0 && beat != _countdownBeat)
+                    {
+                        _countdownBeat = beat;
+                        GameCues.Play(Runtime, GameCue.CountdownBeep);
+                    }
                     // A last frame that overshoots would read "-0".
                     int shown = (int)MathF.Round(MathF.Max(0f, delayTime), MidpointRounding.AwayFromZero);
                     if (_delayText != null && shown != _shownCountdown)
                     {
                         _shownCountdown = shown;
                         _delayText.Content = shown.ToString(CultureInfo.InvariantCulture);
-                        if (shown > 0) GameCues.Play(Runtime, GameCue.CountdownBeep);
                     }
                 }
                 else
