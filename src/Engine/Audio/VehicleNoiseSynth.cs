@@ -21,6 +21,10 @@ public sealed class VehicleNoiseSynth : SoundGenerator<VehicleNoiseSynth.Setup>
         /// <summary>Wheels on gravel, 0..1.</summary>
         public float Gravel;
 
+        /// <summary>Wheels on a kerb, 0..1, drumming <see cref="KerbRate"/> times a second.</summary>
+        public float Kerb;
+        public float KerbRate;
+
         /// <summary>Rushing air, 0..1.</summary>
         public float Wind;
 
@@ -35,8 +39,9 @@ public sealed class VehicleNoiseSynth : SoundGenerator<VehicleNoiseSynth.Setup>
     }
 
     Noise _noise;
-    Svf _squealBand, _skidBand, _grassLow, _gravelBand, _windLow, _hissHigh, _scrapeBand, _grindBand, _crunchLow;
-    Smoother _squeal, _skid, _grass, _gravel, _wind, _hiss, _scrape;
+    Svf _squealBand, _skidBand, _grassLow, _gravelLow, _gravelBand, _kerbLow, _windLow, _hissHigh, _scrapeBand, _grindBand, _crunchLow;
+    Smoother _squeal, _skid, _grass, _gravel, _kerb, _wind, _hiss, _scrape;
+    float _kerbPhase;
     float _wobble, _squealA, _squealB, _scrapeAm;
     float _impact, _impactDecay, _thump, _thumpFreq, _ring, _ringA, _ringB, _ringC, _impactLevel;
     int _sampleRate;
@@ -68,6 +73,9 @@ public sealed class VehicleNoiseSynth : SoundGenerator<VehicleNoiseSynth.Setup>
             _skid.SetTime(0.04f, rate);
             _grass.SetTime(0.08f, rate);
             _gravel.SetTime(0.08f, rate);
+            _kerb.SetTime(0.05f, rate);
+            _kerbLow.Set(220f, 0.5f, rate);
+            _gravelLow.Set(140f, 0.2f, rate);
             _wind.SetTime(0.2f, rate);
             _hiss.SetTime(0.05f, rate);
             _scrape.SetTime(0.03f, rate);
@@ -82,6 +90,7 @@ public sealed class VehicleNoiseSynth : SoundGenerator<VehicleNoiseSynth.Setup>
         ref readonly var s = ref Current;
         float dt = 1f / rate;
         float tSqueal = Clamp01(s.Squeal), tSkid = Clamp01(s.Skid), tGrass = Clamp01(s.Grass), tGravel = Clamp01(s.Gravel);
+        float tKerb = Clamp01(s.Kerb), kerbRate = float.IsFinite(s.KerbRate) ? Math.Clamp(s.KerbRate, 0f, 200f) : 0f;
         float tWind = Clamp01(s.Wind), tHiss = Clamp01(s.Hiss), tScrape = Clamp01(s.Scrape);
         _windLow.Set(150f + 900f * _wind.Value, 0.3f, rate);
         _squealBand.Set(1150f * pitch, 0.9f, rate);
@@ -124,8 +133,17 @@ public sealed class VehicleNoiseSynth : SoundGenerator<VehicleNoiseSynth.Setup>
                 // Sparse stones against the floor, over a low rumble.
                 float stone = n > 1f - 0.02f * gravel ? 1f : 0f;
                 _gravelBand.Step(stone * 4f + n * 0.1f);
-                _grassLow.Step(n);
-                sample += (_gravelBand.Band * 0.6f + _grassLow.Low * 1.2f) * gravel;
+                _gravelLow.Step(n);
+                sample += (_gravelBand.Band * 0.6f + _gravelLow.Low * 1.2f) * gravel;
+            }
+            float kerb = _kerb.Step(tKerb);
+            if (kerb > 1e-3f)
+            {
+                // The painted blocks drum under the tyres: a pulse per block, rounded off.
+                _kerbPhase += kerbRate * dt;
+                if (_kerbPhase >= 1f) _kerbPhase -= 1f;
+                _kerbLow.Step((_kerbPhase < 0.5f ? 1f : -1f) + n * 0.3f);
+                sample += _kerbLow.Low * kerb * 0.5f;
             }
             float wind = _wind.Step(tWind);
             if (wind > 1e-3f)

@@ -17,6 +17,9 @@ public sealed class CarAudio : Component
 
     const float ScrapeHold = 0.35f;
 
+    /// <summary>Length of one painted block of a kerb, m: the rumble's beat follows speed over it.</summary>
+    const float KerbStripe = 1f;
+
     VehicleController? _car;
     EngineSynth? _engine;
     VehicleNoiseSynth? _noise;
@@ -101,7 +104,7 @@ public sealed class CarAudio : Component
 
         float speed = car.speed / 3.6f;
         ref var n = ref _noise.Settings;
-        float squeal = 0f, skid = 0f, grass = 0f, gravel = 0f;
+        float squeal = 0f, skid = 0f, grass = 0f, gravel = 0f, kerb = 0f;
         int grounded = 0;
         foreach (var w in car.Wheels)
         {
@@ -110,10 +113,11 @@ public sealed class CarAudio : Component
             float ground = MathF.Abs(w.GroundSpeed);
             squeal = MathF.Max(squeal, SquealFor(w.CombinedSlip, MathF.Max(ground, MathF.Abs(w.Omega * w.Radius))));
             if (w.Locked) skid = MathF.Max(skid, MathF.Min(1f, ground / 15f));
-            switch (SurfaceUnder(w))
+            switch (w.Surface)
             {
-                case Surface.Grass: grass += 0.25f; break;
-                case Surface.Gravel: gravel += 0.25f; break;
+                case GroundSurface.Grass or GroundSurface.Sand: grass += 0.25f; break;
+                case GroundSurface.Gravel: gravel += 0.25f; break;
+                case GroundSurface.Kerb: kerb += 0.25f; break;
             }
         }
         float rumble = MathF.Min(1f, speed / 12f);
@@ -121,6 +125,8 @@ public sealed class CarAudio : Component
         n.Skid = skid;
         n.Grass = grass * rumble;
         n.Gravel = gravel * rumble;
+        n.Kerb = MathF.Min(1f, kerb * 2f) * rumble;
+        n.KerbRate = speed / KerbStripe;
         n.Wind = WindFor(speed);
         n.Hiss = car.boostInput > 1f && throttle > 0.05f ? 1f : 0f;
 
@@ -155,18 +161,6 @@ public sealed class CarAudio : Component
     {
         float x = Math.Clamp(speed / 70f, 0f, 1f);
         return x * x;
-    }
-
-    public enum Surface { Road, Grass, Gravel }
-
-    /// <summary>The surface under a wheel: tagged ground first, then the terrain (grass) beside the road.</summary>
-    public static Surface SurfaceUnder(VehicleWheel w)
-    {
-        var go = w.GroundCollider?.GameObject;
-        if (go == null) return Surface.Road;
-        if (go.Tag == "Gravel") return Surface.Gravel;
-        if (go.Tag == "Grass" || go.Name.StartsWith("GroundCollision", StringComparison.Ordinal)) return Surface.Grass;
-        return Surface.Road;
     }
 
     protected override void OnCollisionEnter(Collision collision)

@@ -106,7 +106,7 @@ public class SynthTests
         Assert.Equal(0f, Peak(Render(mixer, 0.3f)));
         foreach (var set in new Action<VehicleNoiseSynth>[]
                  {
-                     x => x.Settings.Squeal = 1f, x => x.Settings.Skid = 1f, x => x.Settings.Grass = 1f, x => x.Settings.Gravel = 1f,
+                     x => x.Settings.Squeal = 1f, x => x.Settings.Skid = 1f, x => x.Settings.Grass = 1f, x => x.Settings.Gravel = 1f, x => { x.Settings.Kerb = 1f; x.Settings.KerbRate = 20f; },
                      x => x.Settings.Wind = 1f, x => x.Settings.Hiss = 1f, x => x.Settings.Scrape = 1f,
                  })
         {

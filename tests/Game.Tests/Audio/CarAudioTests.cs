@@ -145,3 +145,32 @@ public sealed class CarAudioTests
         GameStatics.ResetAll();
     }
 }
+
+/// <summary>What the wheels roll on is heard: the road is quiet, the verge rumbles.</summary>
+[Collection("Game")]
+public sealed class SurfaceSoundTests
+{
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(2.5f, true)]
+    public void Off_the_road_the_tyres_rumble(float beyondEdge, bool rumbles)
+    {
+        using var rig = new ProvingGroundRig();
+        int row = rig.StraightPlace(0, 20);
+        var sample = rig.Data.CentreLine[row];
+        float lateral = beyondEdge > 0f ? sample.HalfWidth + beyondEdge : 0f;
+        var car = rig.Spawn(8, sample.Position + sample.Right * lateral + Vector3.UnitY * 0.4f, rig.Across(sample.Position).RoadHeading,
+            ScriptedDriver.Constant(VehicleTestWorld.Throttle(0.3f)));
+        var audio = car.GetComponent<CarAudio>()!;
+        rig.Host.RunFrames(20);
+        car.Body!.Velocity = sample.Tangent * 15f;
+        float rumble = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            rig.Host.RunFrame();
+            rumble = MathF.Max(rumble, audio.Noise!.Settings.Grass + audio.Noise.Settings.Gravel);
+        }
+        Assert.Equal(rumbles, rumble > 0.2f);
+        if (!rumbles) Assert.Equal(0f, rumble);
+    }
+}
