@@ -15,7 +15,7 @@ public static class GameScenes
         ("Boot", BootScene.Build),
         ("Notice", NoticeScreen.Build),
         ("Splash", SplashScreen.Build),
-        ("CarMenu", GaragePlaceholder.Build),
+        (GarageScene.SceneName, GarageScene.Build),
         ("Level0", RaceScenes.Level(0)),
         ("Level1", RaceScenes.Level(1)),
         ("Level2", RaceScenes.Level(2)),

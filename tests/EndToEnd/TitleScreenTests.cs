@@ -43,7 +43,7 @@ public class TitleScreenTests(VirtualDisplay display)
     {
         RequireDisplay();
         var run = GameRun.Start(display.Display!,
-            "wait-scene Splash; click-handler GoGarage; wait-scene CarMenu; wait-frames 10; " +
+            "wait-scene Splash; click-handler GoGarage; wait-scene CarMenu; wait-frames 10; click-handler SelectName; wait-frames 5; " +
             "click-handler AddCoin; wait-frames 30; screenshot {shots}/video.png; wait-seconds 3; wait-frames 10; " +
             "click-handler AddCoin; wait-frames 20; click-handler Close; wait-frames 20; screenshot {shots}/closed.png; quit",
             120, "--phone-video-seconds", "2");

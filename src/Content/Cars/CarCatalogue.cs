@@ -9,10 +9,10 @@ using Racing.Game.Vehicles;
 namespace Racing.Content.Cars;
 
 /// <summary>
-/// The fifteen cars of the game, in garage order (the position is the car's <c>CarID</c>). Each call of the
-/// template makers gives fresh templates with one shared body paint per car in its factory colour, so a scene
-/// that repaints a car changes its own templates only. Player templates are tagged "Player" and driven by
-/// the player's controls; computer templates carry a computer driver instead.
+/// The fifteen cars of the game, in garage order (the position is the car's <c>CarID</c>). Player templates
+/// are tagged "Player", driven by the player's controls and painted with the car's paint for the whole run
+/// (<see cref="PlayerPaint"/>), so the paint chosen in the garage is the paint raced; computer templates carry
+/// a computer driver and a fresh paint in the factory colour on every call.
 /// </summary>
 public static class CarCatalogue
 {
@@ -101,7 +101,7 @@ public static class CarCatalogue
     {
         ArgumentNullException.ThrowIfNull(stats);
         var style = CarModelStyles.All[stats.StyleIndex];
-        var paint = CarModelFactory.CreateBodyMaterial(style.FactoryColor, $"CarPaint{stats.Id}");
+        var paint = player ? PlayerPaint(stats.Id) : CarModelFactory.CreateBodyMaterial(style.FactoryColor, $"CarPaint{stats.Id}");
         string name = player ? $"Car{stats.Id}" : $"AICar{stats.Id}";
         return new Template(name, rt =>
         {
@@ -110,6 +110,10 @@ public static class CarCatalogue
             return root;
         }) { Tag = stats };
     }
+
+    /// <summary>The body paint of the player's car <paramref name="id"/>, shared by the garage and the race for the whole run.</summary>
+    public static Material PlayerPaint(int id) =>
+        CarPaints.For(id, () => CarModelFactory.CreateBodyMaterial(CarModelStyles.All[AllStats[id].StyleIndex].FactoryColor, $"CarPaint{id}"));
 
     /// <summary>At night a car lights the road ahead of it.</summary>
     static void AddHeadlightBeam(GameObject root, CarModelInfo info)

@@ -11,17 +11,7 @@ public static class Showroom
 {
     public static GameObject Build(Runtime runtime, int carIndex, float turnDegreesPerSecond)
     {
-        runtime.Rendering.Settings = new RenderSettings
-        {
-            SkyTop = Color.FromHex(0x0E1726),
-            SkyHorizon = Color.FromHex(0x34465F),
-            FogColor = Color.FromHex(0x1B2638),
-            FogStart = 25f,
-            Ambient = new Color(0.42f, 0.46f, 0.55f),
-            SunDirection = Vector3.Normalize(new Vector3(-0.5f, -1f, -0.6f)),
-            SunIntensity = 1.1f,
-        };
-
+        BuildStage(runtime, platformRadius: 3.4f);
         var cam = runtime.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
         var camera = cam.AddComponent<Camera>();
@@ -29,25 +19,6 @@ public static class Showroom
         camera.FarClipPlane = 120f;
         cam.Transform.Position = new Vector3(-3.0f, 1.9f, 10.5f);
         cam.Transform.LookAt(new Vector3(-2.1f, 0.45f, 0f));
-
-        var sun = runtime.CreateObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Kind = LightKind.Directional;
-        light.CastShadows = true;
-
-        var floor = runtime.CreateObject("Floor");
-        floor.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = Disc("ShowroomFloor", 40f, 64, new Color32(40, 46, 58));
-            r.SharedMaterial = new Material("ShowroomFloor", Color.White, 0.3f) { Smoothness = 0.7f };
-        });
-        var platform = runtime.CreateObject("Platform");
-        platform.Transform.Position = new Vector3(0, 0.02f, 0);
-        platform.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = Disc("ShowroomPlatform", 3.4f, 48, new Color32(120, 128, 142));
-            r.SharedMaterial = new Material("ShowroomPlatform", Color.White, 0.6f) { Smoothness = 0.85f };
-        });
 
         // The turntable's own Z axis points up, so the car turns about the vertical.
         var turntable = runtime.CreateObject("Turntable");
@@ -65,8 +36,42 @@ public static class Showroom
         return turntable;
     }
 
+    /// <summary>The room without a camera or a car: sky, sun, floor and the lit platform at the origin.</summary>
+    public static void BuildStage(Runtime runtime, float platformRadius)
+    {
+        runtime.Rendering.Settings = new RenderSettings
+        {
+            SkyTop = Color.FromHex(0x0E1726),
+            SkyHorizon = Color.FromHex(0x34465F),
+            FogColor = Color.FromHex(0x1B2638),
+            FogStart = 25f,
+            Ambient = new Color(0.42f, 0.46f, 0.55f),
+            SunDirection = Vector3.Normalize(new Vector3(-0.5f, -1f, -0.6f)),
+            SunIntensity = 1.1f,
+        };
+
+        var sun = runtime.CreateObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.Kind = LightKind.Directional;
+        light.CastShadows = true;
+
+        var floor = runtime.CreateObject("Floor");
+        floor.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Disc("ShowroomFloor", 40f, 64, new Color32(40, 46, 58));
+            r.SharedMaterial = new Material("ShowroomFloor", Color.White, 0.3f) { Smoothness = 0.7f };
+        });
+        var platform = runtime.CreateObject("Platform");
+        platform.Transform.Position = new Vector3(0, 0.02f, 0);
+        platform.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Disc("ShowroomPlatform", platformRadius, 48, new Color32(120, 128, 142));
+            r.SharedMaterial = new Material("ShowroomPlatform", Color.White, 0.6f) { Smoothness = 0.85f };
+        });
+    }
+
     /// <summary>A flat disc facing up, lighter at the centre.</summary>
-    static Mesh Disc(string name, float radius, int sides, Color32 color)
+    internal static Mesh Disc(string name, float radius, int sides, Color32 color)
     {
         var positions = new Vector3[sides + 1];
         var colors = new Color32[sides + 1];

@@ -13,6 +13,9 @@ public sealed class Button : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The button that Escape (or the pad's B) presses: the way back out of its panel.</summary>
+    public bool IsCancel { get; set; }
+
     /// <summary>The image tinted by the button's state; the image on the same object when not set.</summary>
     public Image? TargetGraphic { get; set; }
 

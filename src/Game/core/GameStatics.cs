@@ -1,3 +1,4 @@
+using Racing.Game.Garage;
 using Racing.Game.Menus;
 using Racing.Game.Race;
 using Racing.Game.Services;
@@ -20,5 +21,8 @@ public static class GameStatics
         GameEntry.ResetStatics();
         Helper.ResetStatics();
         VehicleRegistry.ResetStatics();
+        CarSelection.ResetStatics();
+        CarColCustomization.ResetStatics();
+        CarPaints.ResetStatics();
     }
 }

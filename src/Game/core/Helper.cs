@@ -1,5 +1,6 @@
 using Racing.Engine.Rendering;
 using Racing.Game.Localization;
+using Racing.Game.Vehicles;
 
 namespace Racing.Game.Core;
 
@@ -27,6 +28,15 @@ public static class Helper
         var localization = GameEntry.GetComponent<LocalizationComponent>();
         return localization?.GetUiSprite(localization.GetString(spriteKey));
     }
+
+    /// <summary>Display text of a drive type; a biased drive has none.</summary>
+    public static string ConvertWheelType(WheelType t) => t switch
+    {
+        WheelType.FWD => GetString("Text.CarMenu.FWD"),
+        WheelType.RWD => GetString("Text.CarMenu.RWD"),
+        WheelType.AWD => GetString("Text.CarMenu.AWD"),
+        _ => "",
+    };
 
     public static void ResetStatics() => pressing = false;
 }

@@ -52,12 +52,13 @@ sealed class TestServices : IDisposable
         return s;
     }
 
-    /// <summary>The game's build list with the real boot scene, loaded and run until scene 1 is up.</summary>
-    public static TestServices Boot(Func<Log, PreferenceStore>? prefs = null, Action<ScriptedPhoneBridge>? script = null)
+    /// <summary>The game's build list with the real boot scene, loaded and run until scene 1 is up; <paramref name="scenes"/> replaces scenes by name.</summary>
+    public static TestServices Boot(Func<Log, PreferenceStore>? prefs = null, Action<ScriptedPhoneBridge>? script = null,
+        IReadOnlyDictionary<string, Action<Runtime>>? scenes = null)
     {
         var s = new TestServices(1f / 60f, prefs);
         script?.Invoke(s.Bridge);
-        GameScenes.RegisterAll(s.Runtime);
+        GameScenes.RegisterAll(s.Runtime, scenes);
         s.Runtime.Scenes.LoadScene(0);
         s.Host.RunUntil(() => s.Runtime.Scenes.ActiveScene.BuildIndex == 1, maxFrames: 10);
         s.Hub = s.Runtime.Find("Hubworks")!;
