@@ -91,7 +91,9 @@ public class WholeRaceTests
         rig.ButtonFor(nameof(LevelManager.GoGarage)).Click();
         rig.Services.Host.RunFrames(2);
         Assert.Equal("CarMenu", rig.Runtime.Scenes.ActiveScene.Name);
-        Assert.Equal((0f, 0f, 0f, 0, 0, false), (LevelManager.Timer, LevelManager.bestTime, LevelManager.EarnedAmount, LevelManager.PLapsNum, LevelManager.PPosNum, LevelManager.TimerTime));
+        Assert.Equal((0f, 0f, 0, 0, false), (LevelManager.Timer, LevelManager.EarnedAmount, LevelManager.PLapsNum, LevelManager.PPosNum, LevelManager.TimerTime));
+        // the garage's start loads the stored best time of the chosen track and laps again
+        Assert.Equal(ProgressStore.GetFloat(ProgressStore.Keys.BestTime(MenuManager.LapsNum, MenuManager.LevelNum)), LevelManager.bestTime);
         Assert.Equal(1f, rig.Runtime.Time.TimeScale);
     }
 
