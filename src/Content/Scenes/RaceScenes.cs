@@ -18,15 +18,14 @@ public static class RaceScenes
     /// <summary>Free roaming, checkpoints and traffic.</summary>
     public static void OtherModes(Runtime runtime)
     {
-        RaceSceneBuilder.Build(runtime, OtherModesTrack(), new RaceSceneOptions { OtherModes = true });
-        // Traffic mode's cars go here: a traffic object added to this scene, working only when PlayModeNum is 3.
+        var data = OtherModesTrack();
+        RaceSceneBuilder.Build(runtime, data, new RaceSceneOptions { OtherModes = true });
+        // Traffic mode's cars: the object is always there and does nothing in the other two modes.
+        TrafficSetup.Add(runtime, data);
     }
 
-    /// <summary>
-    /// The map of the free, checkpoint and traffic modes. Until the open map exists this is Mountain Valley,
-    /// whose player spawns and checkpoint routes serve all three modes; swap the map here.
-    /// </summary>
-    public static TrackData OtherModesTrack() => TrackGenerator.Get(Tracks.Tracks.MountainValley);
+    /// <summary>The map of the free, checkpoint and traffic modes: the open map.</summary>
+    public static TrackData OtherModesTrack() => TrackGenerator.Get(Tracks.Tracks.OpenMap);
 
     /// <summary>The test circuit as a race scene, with keys 1 to 4 switching the on-screen scheme.</summary>
     public static void ProvingGround(Runtime runtime) => BuildProvingGround(runtime, night: false);

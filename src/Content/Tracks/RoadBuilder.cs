@@ -66,11 +66,18 @@ internal sealed class RoadBuilder
     /// <summary>What the verge is made of on one side of a sample: gravel on the outside of a cornering kerb.</summary>
     public SurfaceKind VergeSurface(int i, int side)
     {
+        if (InTown(i)) return SurfaceKind.Asphalt;
         if (_def.Theme == TrackTheme.Coast) return SurfaceKind.Sand;
         int k = ((i % _n) + _n) % _n;
         bool kerbHere = side < 0 ? KerbLeft[k] : KerbRight[k];
         bool kerbOther = side < 0 ? KerbRight[k] : KerbLeft[k];
         return kerbOther && !kerbHere ? SurfaceKind.Gravel : SurfaceKind.Grass;
+    }
+
+    bool InTown(int i)
+    {
+        var p = At(i).Position;
+        return _def.Town is { } town && town.Contains(p.X, p.Z, 12f);
     }
 
     public bool IsKerb(int i, int side) => side < 0 ? KerbLeft[((i % _n) + _n) % _n] : KerbRight[((i % _n) + _n) % _n];
@@ -237,6 +244,7 @@ internal sealed class RoadBuilder
                 {
                     SurfaceKind.Sand => new Vector3(196, 180, 136),
                     SurfaceKind.Gravel => new Vector3(150, 140, 122),
+                    SurfaceKind.Asphalt => new Vector3(150, 148, 142),
                     _ => new Vector3(88, 120, 60),
                 };
                 return Shade(c, 1f + 0.1f * n);
@@ -360,6 +368,8 @@ internal sealed class RoadBuilder
             float s = i * _ds;
             if (s < 90f || s > _length - 70f) KerbLeft[i] = KerbRight[i] = false;
         }
+        for (int i = 0; i < _n; i++)
+            if (InTown(i)) KerbLeft[i] = KerbRight[i] = false;
         DropShortRuns(KerbLeft, (int)(12f / _ds));
         DropShortRuns(KerbRight, (int)(12f / _ds));
     }
@@ -515,6 +525,9 @@ internal sealed class RoadBuilder
     /// </summary>
     void MarkOpenShore()
     {
+        // Town streets cross the road: no barriers there.
+        for (int i = 0; i < _n; i++)
+            if (InTown(i)) OpenLeft[i] = OpenRight[i] = true;
         if (!_def.OpenShore) return;
         foreach (var (flags, side) in new[] { (OpenLeft, -1), (OpenRight, 1) })
         {
@@ -536,7 +549,7 @@ internal sealed class RoadBuilder
                 if ((j - i) * _ds >= 80f) for (int k = i + trim; k < j - trim; k++) keep[k] = true;
                 i = j;
             }
-            Array.Copy(keep, flags, _n);
+            for (int i = 0; i < _n; i++) flags[i] = keep[i] || InTown(i);
         }
     }
 

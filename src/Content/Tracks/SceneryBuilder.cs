@@ -9,7 +9,7 @@ namespace Racing.Content.Tracks;
 /// Places and builds the scenery: the start area (gantry, grandstand, pits, hoardings), lamp posts along
 /// the road, and trees, rocks and houses over the land. Merged into meshes per area and density level.
 /// </summary>
-internal sealed class SceneryBuilder
+internal sealed partial class SceneryBuilder
 {
     const float AreaSize = 160f;
     /// <summary>Cull reach per density level: the sparse essentials are seen furthest.</summary>
@@ -69,9 +69,11 @@ internal sealed class SceneryBuilder
 
     public void Build(Vector2 min, Vector2 max)
     {
-        BuildStartArea();
+        if (_def.RaceVenue) BuildStartArea();
+        else BuildGantry();
         BuildLamps();
         BuildVillages();
+        if (_def.Town != null) BuildTown();
         if (_def.Harbour >= 0) BuildHarbour();
         BuildTrees(min, max);
         if (_def.Theme is TrackTheme.River or TrackTheme.Coast) BuildHouses();
@@ -98,6 +100,12 @@ internal sealed class SceneryBuilder
     }
 
     void BuildStartArea()
+    {
+        BuildGantry();
+        StandsAndPits();
+    }
+
+    void BuildGantry()
     {
         float b = BarrierAt(0);
         var gantry = Area(Sample(0).Position, 0);
@@ -134,11 +142,17 @@ internal sealed class SceneryBuilder
         }
         flood.Transform(m, Frame(0, 0));
         Items.Add(new SceneryItem(SceneryKind.Gantry, Sample(0).Position, Sample(0).HeadingDegrees, 1f, 0));
+    }
+
+    void StandsAndPits()
+    {
+        float b = BarrierAt(0);
+        var steel = new Color32(70, 72, 80);
 
         // Grandstand on the right of the straight, facing the road.
         float gs = 20f;
         var stand = Area(Sample(gs).Position, 0);
-        m = stand.Here;
+        var mark = stand.Here;
         float len = 64f, depth = 12f, steps = 6;
         var seat = new Color32(60, 90, 150);
         var concrete = new Color32(170, 168, 160);
@@ -151,21 +165,21 @@ internal sealed class SceneryBuilder
         stand.AddBox(new Vector3(depth / 2f, 10.2f, 0), new Vector3(depth + 2f, 0.4f, len + 2f), new Color32(200, 200, 205));
         for (int k = 0; k < 5; k++)
             stand.AddBox(new Vector3(depth + 0.2f, 6f, -len / 2f + k * len / 4f), new Vector3(0.4f, 8.2f, 0.4f), steel);
-        stand.Transform(m, Frame(gs, b + 6f, -0.5f));
+        stand.Transform(mark, Frame(gs, b + 6f, -0.5f));
         Solid(SceneryKind.Grandstand, Frame(gs, b + 6f, -0.5f), new Vector3(depth / 2f + 0.3f, 4f, 0), new Vector3(depth + 0.6f, 8f, len));
         Items.Add(new SceneryItem(SceneryKind.Grandstand, Vector3.Transform(new Vector3(depth / 2f, 0, 0), Frame(gs, b + 6f, -0.5f)), Sample(gs).HeadingDegrees, 1f, 0));
 
         // Pit building on the left.
         float ps = 10f;
         var pits = Area(Sample(ps).Position, 0);
-        m = pits.Here;
+        mark = pits.Here;
         float pl = 70f;
         pits.AddBox(new Vector3(-5f, 2.6f, 0), new Vector3(9f, 5.2f, pl), new Color32(215, 215, 210));
         pits.AddBox(new Vector3(-0.45f, 3.7f, 0), new Vector3(0.1f, 1.2f, pl - 2f), new Color32(40, 60, 80));
         for (int k = 0; k < 8; k++)
             pits.AddBox(new Vector3(-0.5f, 1.3f, -pl / 2f + 4.5f + k * (pl - 9f) / 7f), new Vector3(0.1f, 2.4f, 4.4f), new Color32(90, 92, 100));
         pits.AddBox(new Vector3(-5f, 5.35f, 0), new Vector3(9.6f, 0.3f, pl + 1f), new Color32(180, 40, 40));
-        pits.Transform(m, Frame(ps, -(b + 4f), -0.5f));
+        pits.Transform(mark, Frame(ps, -(b + 4f), -0.5f));
         Solid(SceneryKind.PitBuilding, Frame(ps, -(b + 4f), -0.5f), new Vector3(-5f, 2.6f, 0), new Vector3(9f, 5.2f, pl));
         Items.Add(new SceneryItem(SceneryKind.PitBuilding, Vector3.Transform(new Vector3(-5f, 0, 0), Frame(ps, -(b + 4f), -0.5f)), Sample(ps).HeadingDegrees, 1f, 0));
 
@@ -176,11 +190,11 @@ internal sealed class SceneryBuilder
             float s = -70f + k * 9f;
             float side = k % 2 == 0 ? 1f : -1f;
             var hb = Area(Sample(s).Position, 1);
-            m = hb.Here;
+            mark = hb.Here;
             hb.AddBox(new Vector3(0, 1.6f, 0), new Vector3(0.2f, 1.6f, 7f), colours[k % colours.Length]);
             foreach (float z in new[] { -3f, 3f }) hb.AddBox(new Vector3(0.15f, 0.5f, z), new Vector3(0.1f, 1f, 0.1f), steel);
             var frame = Frame(s, side * (BarrierAt(s) + 2.5f), -0.45f);
-            hb.Transform(m, frame);
+            hb.Transform(mark, frame);
             Solid(SceneryKind.Hoarding, frame, new Vector3(0.05f, 1.2f, 0), new Vector3(0.4f, 2.4f, 7f));
             Items.Add(new SceneryItem(SceneryKind.Hoarding, Vector3.Transform(Vector3.Zero, frame), Sample(s).HeadingDegrees, 1f, 1));
         }
@@ -196,6 +210,7 @@ internal sealed class SceneryBuilder
         {
             if (InTunnel(s)) continue;
             var t = Sample(s);
+            if (_def.Town is { } town && town.Contains(t.Position.X, t.Position.Z, 8f)) continue;
             // On the outside of a bend where there is one, otherwise alternating.
             float side = MathF.Abs(t.Curvature) > 1f / 300f ? -MathF.Sign(t.Curvature) : (k % 2 == 0 ? 1f : -1f);
             if (MathF.Abs(s - 20f) < 40f && side > 0) side = -1f; // keep clear of the grandstand
@@ -222,6 +237,7 @@ internal sealed class SceneryBuilder
 
     bool NearStartArea(float x, float z)
     {
+        if (!_def.RaceVenue) return false;
         var loc = _road.PointAt(20f, 0, 0);
         return Vector2.Distance(new(x, z), new(loc.X, loc.Z)) < 90f;
     }
@@ -245,6 +261,7 @@ internal sealed class SceneryBuilder
                 if (si >= 0 && d < 55f && InTunnel(_line[si].S)) continue;
             }
             if (_field.InWater(px, pz, 4f) || NearStartArea(px, pz) || NearHouse(px, pz)) continue;
+            if (_def.Town is { } town && town.Contains(px, pz, 6f)) continue;
             float cluster = Noise.Fbm(px / 120f, pz / 120f, seed + 2, 2) * 0.5f + 0.5f;
             float keep = MathF.Min(1f, (0.12f + 1.0f * TerrainField.SmoothStep(0.35f, 0.75f, cluster)) * (1f - 0.6f * TerrainField.SmoothStep(90f, 220f, d)));
             if (Noise.Random01(ix, iz, seed + 3) > keep) continue;

@@ -110,8 +110,17 @@ internal sealed class TerrainField
                 h = MathF.Max(h, road - UnderRoad + (RoadBuilder.TunnelHeight + 6f) * SmoothStep(_flatReach, _flatReach + 8f, d));
         }
         foreach (var w in _def.Water) h = MathF.Min(h, WaterBed(w, x, z));
+        if (_def.Town is { } town)
+        {
+            // The town stands on flat ground just under its streets, easing back into the land round it.
+            float t = SmoothStep(0f, 60f, town.Outside(x, z));
+            if (t < 1f) h = town.Height - TownDrop + (h - (town.Height - TownDrop)) * t;
+        }
         return h;
     }
+
+    /// <summary>The town's ground lies this far under the road surface (the streets are drawn just above it).</summary>
+    public const float TownDrop = 0.05f;
 
     bool InTunnel(int sample)
     {
@@ -183,6 +192,7 @@ internal sealed class TerrainField
             c = Vector3.Lerp(c, sand * (0.95f + 0.08f * n2), MathUtil01((waterLevel + band - h) / 0.8f));
             c = Vector3.Lerp(c, new Vector3(110, 100, 80), MathUtil01((waterLevel - 0.6f - h) / 1.5f));
         }
+        if (_def.Town is { } town && town.Outside(x, z) < 4f) return new Color32(150, 148, 142);
         // Steep ground shows rock.
         float steep = MathUtil01((0.86f - normal.Y) / 0.12f);
         c = Vector3.Lerp(c, new Vector3(118, 112, 104) * (0.9f + 0.15f * n2), steep);

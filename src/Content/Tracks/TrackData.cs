@@ -129,6 +129,9 @@ public sealed class TrackData
     /// <summary>Boxes for every solid scenery piece a car can reach: trunks, posts, gantry legs, buildings, stands.</summary>
     public IReadOnlyList<SceneryCollider> SceneryColliders { get; init; } = [];
 
+    /// <summary>Lanes for traffic mode (open roads only), or null.</summary>
+    public Racing.Game.Traffic.TrafficNetwork? Traffic { get; init; }
+
     /// <summary>Where a night light goes on each lamp post.</summary>
     public required IReadOnlyList<Vector3> LampLightPositions { get; init; }
 
@@ -159,6 +162,7 @@ public sealed class TrackData
         int side = at.Lateral < 0 ? 0 : 1;
         if (Kerbs.Length > 0 && (Kerbs[at.SampleIndex] & (1 << side)) != 0 && a >= w - KerbInside && a <= w + KerbOutside) return SurfaceKind.Kerb;
         if (a <= w) return SurfaceKind.Asphalt;
+        if (Definition.Town is { } town && town.Contains(point.X, point.Z)) return SurfaceKind.Asphalt;
         if (a <= w + VergeWidth && Verges.Length > 0) return side == 0 ? Verges[at.SampleIndex].Left : Verges[at.SampleIndex].Right;
         foreach (var water in Definition.Water)
             if (TerrainField.DistanceToPath(water.Path, point.X, point.Z) < water.Width / 2f + 60f) return SurfaceKind.Sand;

@@ -26,6 +26,32 @@ public sealed record WaterArea(string Name, IReadOnlyList<Vector2> Path, float W
     public float Depth { get; init; } = 3f;
 }
 
+/// <summary>
+/// A town on flat ground: a square grid of streets <see cref="Spacing"/> apart, <see cref="Blocks"/> blocks
+/// across, centred on <see cref="Centre"/>. The track's own road must run through the middle column of the grid.
+/// </summary>
+public sealed record TownLayout(Vector2 Centre, float Height, float Spacing = 120f, int Blocks = 2)
+{
+    public float StreetWidth { get; init; } = 12f;
+    /// <summary>Half the size of the flat ground: the grid plus a row of houses round it.</summary>
+    public float HalfSize => Spacing * Blocks / 2f + 32f;
+
+    public bool Contains(float x, float z, float margin = 0f) =>
+        MathF.Abs(x - Centre.X) <= HalfSize + margin && MathF.Abs(z - Centre.Y) <= HalfSize + margin;
+
+    /// <summary>How far outside the flat square a point lies (0 inside).</summary>
+    public float Outside(float x, float z) =>
+        MathF.Sqrt(MathF.Pow(MathF.Max(0, MathF.Abs(x - Centre.X) - HalfSize), 2) + MathF.Pow(MathF.Max(0, MathF.Abs(z - Centre.Y) - HalfSize), 2));
+
+    /// <summary>The street crossings, row by row (z), then column (x).</summary>
+    public IEnumerable<Vector2> Nodes()
+    {
+        for (int j = 0; j <= Blocks; j++)
+        for (int i = 0; i <= Blocks; i++)
+            yield return Centre + new Vector2((i - Blocks / 2f) * Spacing, (j - Blocks / 2f) * Spacing);
+    }
+}
+
 /// <summary>Everything a track is generated from. The centre line is driven in the order of the points.</summary>
 public sealed record TrackDefinition
 {
@@ -61,6 +87,13 @@ public sealed record TrackDefinition
     public float CliffHeight { get; init; }
     /// <summary>No barrier on a side that faces open water nearby: the shore is reachable (and the water sends a car back).</summary>
     public bool OpenShore { get; init; }
+    /// <summary>A town the road runs through, with streets of its own (the open map).</summary>
+    public TownLayout? Town { get; init; }
+    /// <summary>A racing venue: grandstand, pits and hoardings at the start (circuits); open roads have none.</summary>
+    public bool RaceVenue { get; init; } = true;
+    /// <summary>Lanes for traffic on every road, both ways.</summary>
+    public bool Traffic { get; init; }
+
     /// <summary>Where along the lap a harbour (quay, boats, a light) stands on the water side; negative for none.</summary>
     public float Harbour { get; init; } = -1f;
 }

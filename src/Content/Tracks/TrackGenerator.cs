@@ -59,6 +59,7 @@ public static class TrackGenerator
         var scenery = new SceneryBuilder(def, line, field, road);
         scenery.Build(min, max);
         meshes.AddRange(scenery.Meshes);
+        meshes.AddRange(scenery.StreetMeshes);
 
         float minY = meshes.Min(m => m.Origin.Y + m.Mesh.BoundsMin.Y);
         float maxY = meshes.Max(m => m.Origin.Y + m.Mesh.BoundsMax.Y);
@@ -75,7 +76,8 @@ public static class TrackGenerator
             PlayerSpawns = spawns,
             LapWaypoints = LapWaypoints(road, length),
             AiLines = RacingLine.Build(line, 10f),
-            CheckpointRoutes = CheckpointRoutes(road, length),
+            CheckpointRoutes = CheckpointRoutes(def, road, length),
+            Traffic = def.Traffic ? TrafficLanes.Build(def, line, index) : null,
             WaterVolumes = water,
             Scenery = scenery.Items,
             SceneryColliders = scenery.Colliders,
@@ -133,11 +135,14 @@ public static class TrackGenerator
 
     static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
-    static IReadOnlyList<CheckpointRoute> CheckpointRoutes(RoadBuilder road, float length)
+    static IReadOnlyList<CheckpointRoute> CheckpointRoutes(TrackDefinition def, RoadBuilder road, float length)
     {
         var lift = new Vector3(0, 0.5f, 0);
         var routes = new List<CheckpointRoute>();
-        foreach (var (name, end) in new[] { ("Sprint", 0.45f * length), ("Lap", length + 40f), ("Marathon", 1.6f * length) })
+        var ends = def.Town == null
+            ? new[] { ("Sprint", 0.45f * length), ("Lap", length + 40f), ("Marathon", 1.6f * length) }
+            : new[] { ("Sprint", 0.3f * length), ("Half", 0.55f * length), ("Town", 0.8f * length), ("Lap", length + 40f) };
+        foreach (var (name, end) in ends)
         {
             const float start = 80f;
             int count = Math.Max(2, (int)MathF.Round((end - start) / CheckpointSpacing));

@@ -130,8 +130,43 @@ public static class Tracks
         ],
     };
 
+    /// <summary>
+    /// The open map of the free, checkpoint and traffic modes: a town of streets on a grid, and a country road
+    /// of four kilometres out of it, over the river twice, through woods and over the hills, and back.
+    /// </summary>
+    public static TrackDefinition OpenMap { get; } = new()
+    {
+        Name = "Open Roads",
+        Theme = TrackTheme.River,
+        Seed = 53,
+        RoadWidth = 14f,
+        VergeWidth = 3f,
+        HillHeight = 16f,
+        ValleyRise = 0.04f,
+        TreeDensity = 0.9f,
+        RaceVenue = false,
+        Traffic = true,
+        LampSpacing = 70f,
+        Town = new TownLayout(new Vector2(0, 0), 5f),
+        Points =
+        [
+            P(0, 420, 5), P(0, 300, 5), P(0, 200, 5), P(0, 100, 5), P(0, 0, 5), P(0, -100, 5), P(0, -200, 5), P(0, -300, 5),
+            P(10, -420, 5.5), P(80, -540, 6.5), P(220, -620, 6), P(420, -650, 5), P(640, -620, 3.5), P(840, -560, 3.5),
+            P(1000, -440, 7), P(1090, -260, 12), P(1110, -60, 16), P(1080, 140, 13), P(1010, 320, 8), P(880, 470, 4),
+            P(700, 560, 3.5), P(520, 600, 5), P(360, 660, 8), P(230, 760, 9), P(90, 790, 8), P(10, 700, 6.5), P(0, 560, 5),
+        ],
+        Water =
+        [
+            new WaterArea("River", [new(700, -1400), new(770, -800), new(740, -200), new(800, 300), new(750, 800), new(790, 1400)], 44f, -1f)
+            {
+                BankSlope = 0.25f,
+                Depth = 3f,
+            },
+        ],
+    };
+
     /// <summary>The race tracks in the garage's order (scene numbers 2i by day, 2i + 1 at night).</summary>
     public static IReadOnlyList<TrackDefinition> RaceTracks { get; } = [MountainValley, ProspectCreek, SouthBeach];
 
-    public static IReadOnlyList<TrackDefinition> All { get; } = [MountainValley, ProspectCreek, SouthBeach, ProvingGround];
+    public static IReadOnlyList<TrackDefinition> All { get; } = [MountainValley, ProspectCreek, SouthBeach, ProvingGround, OpenMap];
 }

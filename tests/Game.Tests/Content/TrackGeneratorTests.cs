@@ -134,6 +134,7 @@ public class TrackGeneratorTests
             var smp = d.CentreLine[i];
             // Just behind the barrier line, at bumper height: inside a box, except where the shore is left open.
             var wall = smp.Position + smp.Right * (side * (smp.HalfWidth + edge + 0.25f)) + new Vector3(0, 0.4f, 0);
+            if (d.IsOpenSide(i, side) && d.Definition.Town is { } town && town.Contains(smp.Position.X, smp.Position.Z, 12f)) continue;
             if (d.IsOpenSide(i, side))
             {
                 open += smp.S - (i > 0 ? d.CentreLine[i - 1].S : 0);
@@ -263,7 +264,8 @@ public class TrackGeneratorTests
     public void Checkpoint_routes_run_along_the_road_with_deadlines(string name)
     {
         var d = Data(name);
-        Assert.InRange(d.CheckpointRoutes.Count, 2, 3);
+        // The open map's modes draw from at least four routes.
+        Assert.InRange(d.CheckpointRoutes.Count, d.Definition.Town != null ? 4 : 2, 4);
         foreach (var r in d.CheckpointRoutes)
         {
             Assert.True(r.Points.Count >= 3 && r.DeadlineSeconds > 0 && float.IsFinite(r.DeadlineSeconds));
