@@ -29,6 +29,7 @@ public static class AudioBenchmark
         {
             Measure(12, rate, print: false); // warm-up: let the hot code reach its top tier
             Measure(seconds, rate, print: true);
+            Breakdown(rate);
             return 0;
         }
         finally
@@ -93,6 +94,30 @@ public static class AudioBenchmark
         Console.WriteLine(string.Create(c, $"  mixing: {msPerSecond:0.00} ms per second of sound = {msPerSecond / 10:0.00} % of one core (goal < 2 %)"));
         Console.WriteLine(string.Create(c, $"  bytes allocated per frame: sound {audioBytes / (double)measured:0.0} (goal 0), whole frame {frameBytes / (double)measured:0.0}"));
         Console.WriteLine(string.Create(c, $"  peak {peak:0.000} of full scale, limiter down to {minLimiter:0.000}, {impacts} cues"));
+    }
+
+    /// <summary>One voice of each kind alone, working hard, so a change to one synthesizer shows in its own figure.</summary>
+    static void Breakdown(int rate)
+    {
+        var engine = new Racing.Engine.Audio.EngineSynth(new Racing.Engine.Audio.EngineVoice { Cylinders = 6, Turbo = 1f, ExhaustPops = true });
+        engine.Settings.Rpm = 5000f;
+        engine.Settings.Throttle = 1f;
+        engine.Settings.Load = 1f;
+        var noise = new Racing.Engine.Audio.VehicleNoiseSynth();
+        noise.Settings.Squeal = noise.Settings.Wind = noise.Settings.Scrape = noise.Settings.Grass = 1f;
+        var music = new Racing.Engine.Audio.MusicSynth();
+        var c = CultureInfo.InvariantCulture;
+        foreach (var (name, gen) in new (string, Racing.Engine.Audio.SoundGenerator)[] { ("engine", engine), ("tyres, wind, scrape", noise), ("music", music) })
+        {
+            var mixer = new Racing.Engine.Audio.AudioMixer(rate);
+            mixer.SetVoice(mixer.Attach(gen), 0.3f, 0.3f, 1f, Racing.Engine.Audio.AudioGroup.Effects);
+            mixer.Publish();
+            var buffer = new float[rate / 60 * 2];
+            for (int i = 0; i < 120; i++) mixer.Render(buffer);
+            var clock = Stopwatch.StartNew();
+            for (int i = 0; i < 600; i++) mixer.Render(buffer);
+            Console.WriteLine(string.Create(c, $"  one {name} voice: {clock.Elapsed.TotalMilliseconds / 10:0.00} ms per second of sound"));
+        }
     }
 
     static int IntOption(string[] args, string name, int fallback)

@@ -125,7 +125,8 @@ public sealed class EngineSynth : SoundGenerator<EngineSynth.Setup>
             float tone = light + (loaded - light) * load;
 
             // Combustion noise, strongest just after each firing.
-            float firing = (float)(_phase * 2.0 % 1.0);
+            float firing = (float)_phase * 2f;
+            if (firing >= 1f) firing -= 1f;
             float pulse = (1f - firing) * (1f - firing);
             _rasp.Step(_noise.Next());
             float rasp = _rasp.Band * pulse * _voice.Rasp * (0.3f + 0.7f * throttle) * 2.5f;
@@ -144,7 +145,7 @@ public sealed class EngineSynth : SoundGenerator<EngineSynth.Setup>
 
             if (spool > 0.01f)
             {
-                float whine = MathF.Sin(2f * MathF.PI * (float)(_phase * 37.0 % 1.0));
+                float whine = SineTable.Of((float)_phase * 37f);
                 sample += whine * spool * _voice.Turbo * 0.05f;
             }
             if (_blowOff > 0.001f)

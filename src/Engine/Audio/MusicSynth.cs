@@ -19,20 +19,28 @@ public sealed class MusicSynth : SoundGenerator
     ];
     static readonly int[] Pattern = [0, 2, 1, 3, 2, 1, 3, 2];
 
+    // The same notes in hertz: pad, bass an octave under the root, arpeggio an octave over.
+    static readonly float[][] PadHz = Chords.Select(c => c.Select(Freq).ToArray()).ToArray();
+    static readonly float[] BassHz = Chords.Select(c => Freq(c[0] - 12)).ToArray();
+    static readonly float[][] ArpHz = Chords.Select(c => c.Select(n => Freq(n + 12)).ToArray()).ToArray();
+
     readonly double[] _pad = new double[8];
     double _bass, _arp, _time;
     float _arpFreq;
+    float _bassEnv, _arpEnv;
+    int _step = -1;
 
     static float Freq(int semitones) => 440f * MathF.Pow(2f, semitones / 12f);
 
     protected override void Render(Span<float> mono, float pitch, int sampleRate)
     {
         double dt = 1.0 / sampleRate;
+        float bassDecay = MathF.Exp(-2.5f / sampleRate), arpDecay = MathF.Exp(-4f / sampleRate);
         for (int i = 0; i < mono.Length; i++)
         {
             double loop = _time % (ChordSeconds * Chords.Length);
             int c = (int)(loop / ChordSeconds);
-            var chord = Chords[c];
+            var pads = PadHz[c];
             float inChord = (float)(loop - c * ChordSeconds);
             // Each chord swells in and out, so the changes need no crossfade.
             float swell = MathF.Min(1f, inChord / 0.8f) * MathF.Min(1f, (ChordSeconds - inChord) / 0.8f);
@@ -40,21 +48,29 @@ public sealed class MusicSynth : SoundGenerator
             float pad = 0f;
             for (int k = 0; k < 4; k++)
             {
-                float f = Freq(chord[k]) * pitch;
+                float f = pads[k] * pitch;
                 pad += Osc(ref _pad[2 * k], f * 1.003f, dt) + Osc(ref _pad[2 * k + 1], f * 0.997f, dt);
             }
             pad *= 0.06f * swell;
 
             float inStep = (float)(loop % StepSeconds);
             int step = (int)(loop / StepSeconds);
-            float bassEnv = MathF.Exp(-inStep * 2.5f) * MathF.Min(1f, inStep * 200f);
-            float bass = Osc(ref _bass, Freq(chord[0] - 12) * pitch, dt) * bassEnv * ((step & 3) == 0 ? 0.22f : 0.1f);
+            if (step != _step)
+            {
+                _step = step;
+                _bassEnv = 1f;
+                _arpEnv = 1f;
+                _arpFreq = ArpHz[c][Pattern[step % Pattern.Length]];
+            }
+            _bassEnv *= bassDecay;
+            _arpEnv *= arpDecay;
+            float bassEnv = _bassEnv * MathF.Min(1f, inStep * 200f);
+            float bass = Osc(ref _bass, BassHz[c] * pitch, dt) * bassEnv * ((step & 3) == 0 ? 0.22f : 0.1f);
 
-            if (inStep < dt * 1.5) _arpFreq = Freq(chord[Pattern[step % Pattern.Length]] + 12);
-            float arpEnv = MathF.Exp(-inStep * 4f) * MathF.Min(1f, inStep * 300f);
+            float arpEnv = _arpEnv * MathF.Min(1f, inStep * 300f);
             _arp += _arpFreq * pitch * dt;
             float ph = (float)(_arp - Math.Floor(_arp));
-            float arp = (MathF.Sin(2f * MathF.PI * ph) + 0.25f * MathF.Sin(4f * MathF.PI * ph)) * arpEnv * 0.12f;
+            float arp = (SineTable.Of(ph) + 0.25f * SineTable.Of(2f * ph)) * arpEnv * 0.12f;
 
             mono[i] = pad + bass + arp;
             _time += dt;
@@ -65,6 +81,6 @@ public sealed class MusicSynth : SoundGenerator
     {
         phase += f * dt;
         if (phase >= 1.0) phase -= Math.Floor(phase);
-        return MathF.Sin(2f * MathF.PI * (float)phase);
+        return SineTable.Of((float)phase);
     }
 }

@@ -55,7 +55,7 @@ public sealed class ToneSynth : SoundGenerator<ToneSynth.Setup>
         Waveform.Triangle => 1f - 4f * MathF.Abs(ph - 0.5f),
         Waveform.Square => (ph < 0.5f ? 0.6f : -0.6f),
         // A chime: the fundamental with a little of the second and fifth partials.
-        Waveform.Bell => 0.7f * MathF.Sin(2f * MathF.PI * ph) + 0.2f * MathF.Sin(4f * MathF.PI * ph) + 0.1f * MathF.Sin(10f * MathF.PI * ph),
-        _ => MathF.Sin(2f * MathF.PI * ph),
+        Waveform.Bell => 0.7f * SineTable.Of(ph) + 0.2f * SineTable.Of(2f * ph) + 0.1f * SineTable.Of(5f * ph),
+        _ => SineTable.Of(ph),
     };
 }

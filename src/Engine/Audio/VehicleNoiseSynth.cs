@@ -106,13 +106,13 @@ public sealed class VehicleNoiseSynth : SoundGenerator<VehicleNoiseSynth.Setup>
                 // Two tones that waver, over a ringing band of noise: the tyre's screech.
                 _wobble += 6.3f * dt;
                 if (_wobble > 1f) _wobble -= 1f;
-                float fm = 1f + 0.025f * MathF.Sin(2f * MathF.PI * _wobble);
+                float fm = 1f + 0.025f * SineTable.Of(_wobble);
                 _squealA += 1020f * fm * pitch * dt;
                 _squealB += 1530f * fm * pitch * dt;
                 if (_squealA > 1f) _squealA -= 1f;
                 if (_squealB > 1f) _squealB -= 1f;
                 _squealBand.Step(n);
-                float tone = 0.5f * MathF.Sin(2f * MathF.PI * _squealA) + 0.3f * MathF.Sin(2f * MathF.PI * _squealB);
+                float tone = 0.5f * SineTable.Of(_squealA) + 0.3f * SineTable.Of(_squealB);
                 sample += (tone + _squealBand.Band * 1.5f) * squeal * 0.35f;
             }
             float skid = _skid.Step(tSkid);
@@ -167,13 +167,12 @@ public sealed class VehicleNoiseSynth : SoundGenerator<VehicleNoiseSynth.Setup>
                 _thump += _thumpFreq * (0.5f + 0.5f * _impact) * dt;
                 if (_thump > 1f) _thump -= 1f;
                 _crunchLow.Step(n);
-                float body = MathF.Sin(2f * MathF.PI * _thump) * 0.9f + _crunchLow.Low * 1.8f;
+                float body = SineTable.Of(_thump) * 0.9f + _crunchLow.Low * 1.8f;
                 if (_ring > 0f)
                 {
                     _ringA += 431f * dt; _ringB += 977f * dt; _ringC += 1553f * dt;
                     _ringA -= MathF.Floor(_ringA); _ringB -= MathF.Floor(_ringB); _ringC -= MathF.Floor(_ringC);
-                    body += _ring * 0.25f * (MathF.Sin(2f * MathF.PI * _ringA) + 0.7f * MathF.Sin(2f * MathF.PI * _ringB)
-                        + 0.5f * MathF.Sin(2f * MathF.PI * _ringC));
+                    body += _ring * 0.25f * (SineTable.Of(_ringA) + 0.7f * SineTable.Of(_ringB) + 0.5f * SineTable.Of(_ringC));
                 }
                 sample += body * _impact * _impactLevel * 0.7f;
                 _impact *= 1f - _impactDecay * dt;

@@ -346,6 +346,7 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        Audio.StopRecording();
         Physics.Dispose();
         Prefs.Dispose();
     }

@@ -78,11 +78,14 @@ public sealed class CarAudio : Component
         {
             _engineSource.Volume = (player ? 1f : 0.85f) * level;
             _engineSource.MinDistance = player ? 8f : 5f;
+            // The camera rides with the player's car: no shift there, only for the cars going by.
+            _engineSource.DopplerLevel = player ? 0f : 1f;
         }
         if (_noiseSource != null)
         {
             _noiseSource.Volume = level;
             _noiseSource.MinDistance = player ? 8f : 5f;
+            _noiseSource.DopplerLevel = player ? 0f : 1f;
         }
 
         var pt = car.Powertrain;

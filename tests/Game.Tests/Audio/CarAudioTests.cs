@@ -174,3 +174,38 @@ public sealed class SurfaceSoundTests
         if (!rumbles) Assert.Equal(0f, rumble);
     }
 }
+
+/// <summary>The sound rows a settings panel binds to.</summary>
+[Collection("Game")]
+public sealed class SoundSettingsTests
+{
+    [Fact]
+    public void Buttons_step_the_volumes_within_bounds_store_them_and_show_them()
+    {
+        GameStatics.ResetAll();
+        using var s = TestServices.Make();
+        var text = s.Runtime.CreateObject("MasterText").AddComponent<Racing.Engine.UI.Text>();
+        var music = s.Runtime.CreateObject("MusicText").AddComponent<Racing.Engine.UI.Text>();
+        var rows = s.AddStarted<SoundSettings>(r => { r.MasterText = text; r.MusicText = music; });
+        Assert.Equal("80%", text.Content);
+
+        for (int i = 0; i < 5; i++) rows.MasterVolumeUp();
+        Assert.Equal("100%", text.Content);
+        for (int i = 0; i < 3; i++) rows.MasterVolumeDown();
+        Assert.Equal("70%", text.Content);
+        Assert.Equal(0.7f, s.Runtime.Prefs.GetFloat(AudioSettings.MasterKey), 4);
+
+        rows.ToggleMusic();
+        Assert.Equal("0%", music.Content);
+        Assert.Equal(0f, s.Runtime.Audio.Settings.MusicVolume);
+        rows.MusicVolumeDown();
+        Assert.Equal(0f, s.Runtime.Audio.Settings.MusicVolume);
+        rows.ToggleMusic();
+        Assert.Equal("60%", music.Content);
+
+        rows.ToggleMute();
+        Assert.True(s.Runtime.Audio.Settings.Muted);
+        Assert.Equal(1, s.Runtime.Prefs.GetInt(AudioSettings.MutedKey));
+        GameStatics.ResetAll();
+    }
+}
