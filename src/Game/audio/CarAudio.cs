@@ -95,7 +95,7 @@ public sealed class CarAudio : Component
         e.MaxRpm = pt.MaxRpm;
         e.Throttle = throttle;
         e.Load = EngineLoad(pt, throttle);
-        e.Limiter = throttle > 0.5f && car.EngineRPM >= pt.MaxRpm * 0.985f;
+        e.Limiter = throttle > 0.5f && car.EngineRPM >= pt.MaxRpm * 0.965f;
         if (voice.ExhaustPops)
         {
             bool upshift = pt.Upshifts != _lastUpshifts;
