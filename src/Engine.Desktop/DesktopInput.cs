@@ -34,6 +34,13 @@ public sealed class DesktopInput
                 if (Raylib.IsKeyDown(rk)) { down = true; break; }
             input.SetKey(k, down);
         }
+        // A tap shorter than a frame is down and up again before the state above is read: the press queue
+        // still has it.
+        for (int rk = Raylib.GetKeyPressed(); rk != 0; rk = Raylib.GetKeyPressed())
+        {
+            var key = KeyMap.EngineKey((KeyboardKey)rk);
+            if (key != Key.None) input.PressKey(key);
+        }
 
         bool pad = Raylib.IsGamepadAvailable(0);
         input.GamepadConnected = pad;

@@ -6,6 +6,18 @@ namespace Racing.Engine.Desktop;
 public static class KeyMap
 {
     static readonly KeyboardKey[][] Table = Build();
+    static readonly Dictionary<KeyboardKey, Key> Reverse = BuildReverse();
+
+    /// <summary>The engine key a physical key stands for; <see cref="Key.None"/> when none.</summary>
+    public static Key EngineKey(KeyboardKey key) => Reverse.TryGetValue(key, out var k) ? k : Key.None;
+
+    static Dictionary<KeyboardKey, Key> BuildReverse()
+    {
+        var d = new Dictionary<KeyboardKey, Key>();
+        for (var k = Key.None + 1; k < Key.Count; k++)
+            foreach (var rk in Table[(int)k]) d.TryAdd(rk, k);
+        return d;
+    }
 
     public static ReadOnlySpan<KeyboardKey> For(Key key) =>
         key > Key.None && key < Key.Count ? Table[(int)key] : ReadOnlySpan<KeyboardKey>.Empty;

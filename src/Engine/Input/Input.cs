@@ -37,6 +37,7 @@ public enum GamepadButton { A, B, X, Y, LeftBumper, RightBumper, Back, Start, Le
 public sealed class Input
 {
     readonly Touch[] _touches = new Touch[10];
+    readonly bool[] _endPending = new bool[10];
     readonly bool[] _keys = new bool[(int)Key.Count];
     readonly bool[] _keysPrev = new bool[(int)Key.Count];
     readonly float[] _axes = new float[(int)GamepadAxis.Count];
@@ -68,14 +69,15 @@ public sealed class Input
         Array.Copy(_buttons, _buttonsPrev, _buttons.Length);
         _typed.Clear();
         _typedText = "";
-        // Ended touches leave; the rest become stationary until moved.
+        // Ended touches leave; one lifted in the frame it began ends now; the rest become stationary until moved.
         int w = 0;
         for (int i = 0; i < TouchCount; i++)
         {
             var t = _touches[i];
             if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
-            t.Phase = TouchPhase.Stationary;
+            t.Phase = _endPending[i] ? TouchPhase.Ended : TouchPhase.Stationary;
             t.DeltaPosition = Vector2.Zero;
+            _endPending[w] = false;
             _touches[w++] = t;
         }
         TouchCount = w;
@@ -90,10 +92,19 @@ public sealed class Input
         if (i < 0)
         {
             if (!down || TouchCount == _touches.Length) return;
+            _endPending[TouchCount] = false;
             _touches[TouchCount++] = new Touch { FingerId = fingerId, Position = position, Phase = TouchPhase.Began };
             return;
         }
         ref var t = ref _touches[i];
+        if (down) _endPending[i] = false;
+        if (!down && t.Phase == TouchPhase.Began)
+        {
+            // Lifted inside the frame it came down in: it still counts as a press now, and ends next frame.
+            t.Position = position;
+            _endPending[i] = true;
+            return;
+        }
         if (!down)
         {
             t.DeltaPosition = position - t.Position;
@@ -111,6 +122,15 @@ public sealed class Input
     }
 
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+
+    /// <summary>
+    /// Reports that a key went down at some moment of this frame, even if it is already up again (call after
+    /// <see cref="SetKey"/>): it then reads as held this frame and is let go when the next frame's state comes.
+    /// </summary>
+    public void PressKey(Key key)
+    {
+        if (key > Key.None && key < Key.Count) _keys[(int)key] = true;
+    }
     public void SetAxis(GamepadAxis axis, float value) => _axes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
     public void SetButton(GamepadButton button, bool down) => _buttons[(int)button] = down;
 

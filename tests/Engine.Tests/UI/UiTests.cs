@@ -60,6 +60,48 @@ public class UiTests
     }
 
     [Fact]
+    public void A_click_shorter_than_a_frame_still_presses_the_button_once()
+    {
+        var (rt, host, canvas, h) = Screen();
+        MakeButton(canvas, "go", new Vector2(300, 300), new Vector2(200, 100)).GetComponent<Button>()!.Bind(h, "Go");
+        var at = new Vector2(300, 300) * (2f / 3f);
+        host.FeedInput = i =>
+        {
+            i.SetTouch(0, at, true);
+            i.SetTouch(0, at, false);
+        };
+        host.RunFrame();
+        Assert.Equal(TouchPhase.Began, rt.Input.GetTouch(0).Phase);
+        host.FeedInput = null;
+        host.RunFrames(3);
+        Assert.Equal(["Go"], h.Calls);
+        Assert.Equal(0, rt.Input.TouchCount);
+    }
+
+    [Fact]
+    public void A_key_tap_shorter_than_a_frame_reads_as_one_press()
+    {
+        var (rt, host) = TestRuntime.Make();
+        int downs = 0, ups = 0;
+        host.FeedInput = i =>
+        {
+            i.SetKey(Key.C, false);
+            i.PressKey(Key.C);
+        };
+        host.RunFrame();
+        if (rt.Input.GetKeyDown(Key.C)) downs++;
+        host.FeedInput = i => i.SetKey(Key.C, false);
+        for (int f = 0; f < 3; f++)
+        {
+            host.RunFrame();
+            if (rt.Input.GetKeyDown(Key.C)) downs++;
+            if (rt.Input.GetKeyUp(Key.C)) ups++;
+        }
+        Assert.Equal(1, downs);
+        Assert.Equal(1, ups);
+    }
+
+    [Fact]
     public void A_misspelt_handler_fails_when_the_scene_binds_it()
     {
         var (_, _, canvas, h) = Screen();
