@@ -102,6 +102,7 @@ public sealed class DesktopHost
         if (_options.Fullscreen) ToggleFullscreen();
         _runtime.Application.UrlOpener = UrlLauncher.Open;
 
+        Input.Warn = m => _runtime.Log.Warning(m);
         var textures = new GpuTextureCache(_runtime.Log);
         FontSet? fonts = null;
         try
@@ -129,6 +130,7 @@ public sealed class DesktopHost
             Audio?.Dispose();
             _runtime.Audio.DeviceRendering = false;
             _runtime.Audio.StopRecording();
+            Input.Dispose();
             RL.Raylib.CloseWindow();
             _runtime.Application.UrlOpener = null;
         }

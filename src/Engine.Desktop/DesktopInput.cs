@@ -7,10 +7,15 @@ namespace Racing.Engine.Desktop;
 /// Samples mouse, keyboard, pad 0 and typed text into the engine's <see cref="Input"/>. The mouse is the
 /// first touch (finger 0), so every on-screen control works with it.
 /// </summary>
-public sealed class DesktopInput
+public sealed class DesktopInput : IDisposable
 {
     const float StickDeadZone = 0.08f;
     bool _mouseHeld;
+    RawButtonWatch? _clicks;
+    bool _clicksOpened;
+
+    /// <summary>Where a warning goes (no X input extension, say).</summary>
+    public Action<string>? Warn { get; set; }
 
     /// <summary>When false the mouse no longer writes finger 0 or the pointer (a script drives them).</summary>
     public bool MouseAsTouch { get; set; } = true;
@@ -76,9 +81,28 @@ public sealed class DesktopInput
         input.PointerPresent = Raylib.IsCursorOnScreen();
 
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (!_clicksOpened)
+        {
+            _clicksOpened = true;
+            _clicks = OperatingSystem.IsLinux() ? RawButtonWatch.TryOpen(m => Warn?.Invoke(m)) : null;
+        }
+        int presses = _clicks?.TakePresses() ?? 0;
+        if (!down && !_mouseHeld && presses > 0 && Raylib.IsWindowFocused() && input.PointerPresent)
+        {
+            // Down and up again within the frame: a press now that lifts next frame.
+            input.SetTouch(0, pos, true);
+            input.SetTouch(0, pos, false);
+            return;
+        }
         // Only touch finger 0 while the button is or was held, so an idle mouse leaves injected touches alone.
         if (down || _mouseHeld) input.SetTouch(0, pos, down);
         _mouseHeld = down;
+    }
+
+    public void Dispose()
+    {
+        _clicks?.Dispose();
+        _clicks = null;
     }
 
     static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
