@@ -166,4 +166,32 @@ public sealed class PngPicture
             }
         return blocks == 0 ? 0 : differing / (float)blocks;
     }
+
+    /// <summary>Mean brightness (0..255) of a region given in fractions of the picture.</summary>
+    public float MeanLuma(float x0, float y0, float x1, float y1)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = (int)(y0 * Height); y < (int)(y1 * Height); y++)
+            for (int x = (int)(x0 * Width); x < (int)(x1 * Width); x++)
+            {
+                sum += Luma(x, y);
+                n++;
+            }
+        return n == 0 ? 0 : (float)(sum / n);
+    }
+
+    /// <summary>Share of a region's pixels (fractions of the picture) whose three channels all reach the level: burnt out to white.</summary>
+    public float ShareWhite(float x0, float y0, float x1, float y1, int level = 250)
+    {
+        int white = 0, n = 0;
+        for (int y = (int)(y0 * Height); y < (int)(y1 * Height); y++)
+            for (int x = (int)(x0 * Width); x < (int)(x1 * Width); x++)
+            {
+                int o = (y * Width + x) * 4;
+                n++;
+                if (Rgba[o] >= level && Rgba[o + 1] >= level && Rgba[o + 2] >= level) white++;
+            }
+        return n == 0 ? 0 : white / (float)n;
+    }
 }

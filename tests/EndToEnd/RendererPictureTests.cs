@@ -29,6 +29,19 @@ public class RendererPictureTests(VirtualDisplay display)
         float share = shot.ShareDiffering(Fixture($"render-test-day-q{quality}.png"), 24, block);
         Assert.True(share <= maxShare, $"{share:P1} of the picture differs from the reference at quality {quality}");
     }
+
+    // The parked car sits in the lamps' dark gap; its head lamps shine on a glass pane in front of it.
+    [SkippableFact]
+    public void At_night_the_picture_is_dark_but_readable_and_the_car_is_no_black_shape()
+    {
+        var shot = Draw(display, 3, "--night");
+        float scene = shot.MeanLuma(0, 0.2f, 1, 0.85f), car = shot.MeanLuma(0.56f, 0.63f, 0.68f, 0.75f);
+        float white = shot.ShareWhite(0, 0.2f, 1, 0.85f);
+        string figures = $"scene {scene:0.0}, car {car:0.0}, burnt out {white:P2}";
+        Assert.True(scene is > 38 and < 100, $"night exposure off: {figures}");
+        Assert.True(car > 30, $"the car is too dark: {figures}");
+        Assert.True(white < 0.01f, $"lamps burn the picture out: {figures}");
+    }
 }
 
 /// <summary>The frames-per-second readout: F2 shows it in the top left corner and the choice is kept.</summary>

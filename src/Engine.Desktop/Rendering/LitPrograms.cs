@@ -17,12 +17,12 @@ sealed class LitProgram
 
 /// <summary>
 /// The lit shader's variants, compiled on first use: the shadow kernel (0..2), lamps, highlights, metal,
-/// fog and unlit are switched at compile time, so a draw pays only for what its material and frame use.
+/// fog, unlit and night exposure are switched at compile time, so a draw pays only for what its material and frame use.
 /// </summary>
 sealed class LitPrograms : IDisposable
 {
-    public const int Lamps = 4, Gloss = 8, Metal = 16, Fog = 32, Unlit = 64;
-    const int Count = 128;
+    public const int Lamps = 4, Gloss = 8, Metal = 16, Fog = 32, Unlit = 64, Night = 128;
+    const int Count = 256;
 
     // Highlights this faint are below one step of an 8-bit colour.
     const float FaintGloss = 0.02f;
@@ -45,11 +45,11 @@ sealed class LitPrograms : IDisposable
     public LitProgram Get(int key)
     {
         // Unlit surfaces take no light, shadow or highlight.
-        if ((key & Unlit) != 0) key &= Unlit | Fog;
+        if ((key & Unlit) != 0) key &= Unlit | Fog | Night;
         var p = _programs[key];
         if (p != null) return p;
         var defines = ShaderSources.WithSwitches("", key & 3, (key & Lamps) != 0, (key & Gloss) != 0, (key & Metal) != 0, (key & Fog) != 0,
-            (key & Unlit) != 0);
+            (key & Unlit) != 0, (key & Night) != 0);
         var shader = RL.Raylib.LoadShaderFromMemory(defines + ShaderSources.LitVertex, defines + ShaderSources.LitFragment);
         if (!RL.Raylib.IsShaderValid(shader) || shader.Id == RL.Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"The lit shader (variant {key}) did not compile; see the raylib warnings above.");

@@ -145,6 +145,12 @@ static class ShaderSources
             vec3 glossLight = vec3(0.0);
         #endif
             vec3 diffuseLight = ambient + sunColor * ndl * shadow;
+        #if NIGHT
+            // A faint fill from the viewer's side, fading within a few car lengths: the car in front of the
+            // camera never goes black between lamps, while the distance stays dark.
+            float viewDist = length(viewPos - fragPosition);
+            diffuseLight += vec3(0.16, 0.17, 0.22) * max(dot(n, v), 0.0) / (1.0 + viewDist * viewDist * 0.006);
+        #endif
 
         #if LAMPS
             for (int i = 0; i < MAX_LIGHTS; i++)
@@ -190,14 +196,21 @@ static class ShaderSources
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
             color = mix(color, fogColor, f);
         #endif
+        #if NIGHT
+            // Night exposure: darks lifted a little, and what lamps push past white rolled off softly, so a lit
+            // car keeps its colour instead of burning out.
+            color *= 1.25;
+            vec3 over = max(color - 0.6, 0.0);
+            color = min(color, 0.6) + 0.4 * (1.0 - exp(-over / 0.4));
+        #endif
             finalColor = vec4(color, base.a);
         }
         """;
 
     /// <summary>The source of one variant of the lit shader: the version line, its switches, then the body.</summary>
-    public static string WithSwitches(string body, int shadowKernel, bool lamps, bool gloss, bool metal, bool fog, bool unlit) =>
+    public static string WithSwitches(string body, int shadowKernel, bool lamps, bool gloss, bool metal, bool fog, bool unlit, bool night) =>
         $"#version 330\n#define SHADOW_KERNEL {shadowKernel}\n#define LAMPS {(lamps ? 1 : 0)}\n#define GLOSS {(gloss ? 1 : 0)}\n" +
-        $"#define METAL {(metal ? 1 : 0)}\n#define FOG {(fog ? 1 : 0)}\n#define UNLIT {(unlit ? 1 : 0)}\n" + body;
+        $"#define METAL {(metal ? 1 : 0)}\n#define FOG {(fog ? 1 : 0)}\n#define UNLIT {(unlit ? 1 : 0)}\n#define NIGHT {(night ? 1 : 0)}\n" + body;
 
     public const string DepthVertex = """
         #version 330
