@@ -18,12 +18,13 @@ public static class RenderBenchmark
 {
     public const string Usage = """
         bench render [--scene NAME] [--frames N] [--warmup N] [--quality 0..5[,N...]] [--bare] [--night] [--showcase]
-                     [--mirror] [--size WxH] [--screenshot FILE] [--script COMMANDS] [--fixed-step]
+                     [--mirror] [--size WxH] [--screenshot FILE] [--script COMMANDS] [--fixed-step] [--allocations]
           --quality      the levels to measure (default 0,2,3,5), each against its floor
           --bare         the floor only
           --frames N     frames measured per level and mode (default 300), in two blocks each
           --screenshot   one level, no floor: the picture after the warm-up and the measured frames
           --fixed-step   every frame advances the game by 1/60 s (repeatable pictures)
+          --allocations  also name the types allocated while measuring (sampled by the runtime)
         """;
 
     const int SettleFrames = 30;
@@ -48,7 +49,7 @@ public static class RenderBenchmark
         string? scene = null, screenshot = null, script = null;
         int frames = 300, warmup = 300, width = 1280, height = 720;
         var levels = new List<int>();
-        bool night = false, showcase = false, mirror = false, fixedStep = false, bareOnly = false;
+        bool night = false, showcase = false, mirror = false, fixedStep = false, bareOnly = false, allocations = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -67,6 +68,7 @@ public static class RenderBenchmark
                     }
                     break;
                 case "--bare": bareOnly = true; break;
+                case "--allocations": allocations = true; break;
                 case "--night": night = true; break;
                 case "--showcase": showcase = true; break;
                 case "--mirror": mirror = true; break;
@@ -106,6 +108,7 @@ public static class RenderBenchmark
         foreach (var ph in phases)
             if (!results.ContainsKey((ph.Level, ph.Bare))) results[(ph.Level, ph.Bare)] = new Result(frames);
 
+        using var sampler = allocations ? new AllocationSampler() : null;
         var log = new Log();
         using var runtime = new Runtime(new RuntimeOptions
         {
@@ -180,6 +183,7 @@ public static class RenderBenchmark
             var phase = phases[phaseIndex];
             if (info.Frame <= phaseFrom + phase.Settle) return;
             var r = results[(phase.Level, phase.Bare)];
+            if (sampler != null) sampler.Recording = true;
             if (measured == 0)
             {
                 bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
@@ -200,6 +204,7 @@ public static class RenderBenchmark
             if (++phaseIndex == phases.Count)
             {
                 finished = true;
+                if (sampler != null) sampler.Recording = false;
                 Finish();
                 return;
             }
@@ -226,6 +231,7 @@ public static class RenderBenchmark
             if (floor != null) Print(inv, $"{level} floor", floor, null);
             if (results.TryGetValue((level, false), out var real)) Print(inv, $"{level} {runtime.Quality.Names[level]}", real, floor);
         }
+        sampler?.Print(Console.Out);
         return 0;
     }
 
