@@ -40,6 +40,7 @@ public sealed class AudioMixer
 {
     public const int MaxVoices = 64;
     const int Block = 256;
+    const float Inaudible = 0.002f;
 
     readonly SoundGenerator?[] _generators = new SoundGenerator?[MaxVoices];
     readonly HandOver<VoiceMix>[] _mix = new HandOver<VoiceMix>[MaxVoices];
@@ -179,7 +180,8 @@ public sealed class AudioMixer
             float l0 = _lastLeft[v], r0 = _lastRight[v];
             _lastLeft[v] = left;
             _lastRight[v] = right;
-            if (l0 < 1e-6f && r0 < 1e-6f && left < 1e-6f && right < 1e-6f) continue;
+            // Below -54 dB in both ears a voice is not heard among the rest: skip its work.
+            if (l0 < Inaudible && r0 < Inaudible && left < Inaudible && right < Inaudible) continue;
 
             gen.RenderBlock(mono, mix.Pitch, SampleRate);
             float dl = (left - l0) * inv, dr = (right - r0) * inv;

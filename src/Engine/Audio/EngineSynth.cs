@@ -158,9 +158,9 @@ public sealed class EngineSynth : SoundGenerator<EngineSynth.Setup>
             {
                 // Two or three cracks within a tenth of a second.
                 _popTime += dt;
-                float crack = (_popTime % 0.045f) < 0.006f ? 1f : 0.15f;
-                sample += _noise.Next() * _pop * crack * 0.8f;
-                _pop *= 1f - 14f * dt;
+                float crack = (_popTime % 0.045f) < 0.008f ? 1f : 0.1f;
+                sample += _noise.Next() * _pop * crack * 1.6f;
+                _pop *= 1f - 11f * dt;
             }
             mono[i] = sample * _voice.Volume * 0.6f;
         }

@@ -81,6 +81,44 @@ public class SynthTests
         Assert.True(Swing(true) > Swing(false) * 1.8);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_an_engine_with_pops_cracks_on_a_restart(bool pops)
+    {
+        double Burst(bool restart)
+        {
+            var e = new EngineSynth(new EngineVoice { Cylinders = 8, ExhaustPops = pops });
+            e.Settings.Rpm = 5000f;
+            var mixer = Solo(e);
+            Render(mixer, 0.2f);
+            if (restart) e.Restart();
+            mixer.Publish();
+            return Rms(Channel(Render(mixer, 0.1f), 0));
+        }
+        double quiet = Burst(false), popped = Burst(true);
+        if (pops) Assert.True(popped > quiet * 1.5, $"{popped:0.000} vs {quiet:0.000}");
+        else Assert.Equal(quiet, popped);
+    }
+
+    [Fact]
+    public void A_turbo_whistles_high_above_the_engine_note_when_spooled()
+    {
+        double Whistle(float turbo)
+        {
+            var e = new EngineSynth(new EngineVoice { Cylinders = 4, Turbo = turbo });
+            e.Settings.Rpm = 6000f;
+            e.Settings.MaxRpm = 7000f;
+            e.Settings.Throttle = 1f;
+            e.Settings.Load = 1f;
+            var mixer = Solo(e);
+            Render(mixer, 1.5f); // spool up
+            // 37 times the half-order of a four at 6000 rpm: 3700 Hz.
+            return Magnitude(Channel(Render(mixer, 0.5f), 0), 3700, mixer.SampleRate);
+        }
+        Assert.True(Whistle(1f) > Whistle(0f) * 10);
+    }
+
     [Fact]
     public void Impacts_grow_louder_with_strength()
     {

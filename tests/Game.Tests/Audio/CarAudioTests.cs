@@ -48,23 +48,27 @@ public sealed class CarAudioTests
     public void A_hard_launch_drives_the_engine_voice_through_the_gears_and_a_handbrake_turn_squeals()
     {
         using var w = new VehicleTestWorld();
-        bool handbrake = false;
+        bool handbrake = false, car0Boost = true;
         var car = w.Spawn(8, new Vector3(0f, 0.4f, 0f), driver: new ScriptedDriver((_, _) =>
-            handbrake ? new VehicleInput(0.3f, 0f, 1f, true, false) : VehicleWorldThrottle()));
+            handbrake ? new VehicleInput(0.3f, 0f, 1f, true, false) : new VehicleInput(1f, 0f, 0f, false, car0Boost)));
         var audio = car.GetComponent<CarAudio>()!;
         var cam = w.Runtime.CreateObject("Camera");
         cam.AddComponent<Racing.Engine.Rendering.Camera>();
 
-        float maxSqueal = 0f;
+        float maxSqueal = 0f, maxHiss = 0f;
         int upshifts = 0;
         w.RunUntil(() =>
         {
+            maxHiss = MathF.Max(maxHiss, audio.Noise!.Settings.Hiss);
+            if (w.Now > 2f) car0Boost = false;
             cam.Transform.Position = car.Transform.Position + new Vector3(0f, 2f, 6f);
             maxSqueal = MathF.Max(maxSqueal, audio.Noise!.Settings.Squeal);
             upshifts = car.Powertrain.Upshifts;
             return car.speed > 150f;
         }, 40f);
         Assert.True(upshifts >= 2, $"upshifts {upshifts}");
+        Assert.Equal(1f, maxHiss);
+        Assert.Equal(0f, audio.Noise!.Settings.Hiss); // nitro off, hiss gone
         Assert.Equal(car.EngineRPM, audio.Engine!.Settings.Rpm);
         Assert.Equal(car.Powertrain.MaxRpm, audio.Engine.Settings.MaxRpm);
         Assert.True(audio.Engine.Settings.Throttle > 0.5f);
@@ -81,8 +85,6 @@ public sealed class CarAudioTests
         Assert.True(maxSqueal > 0.3f, $"squeal {maxSqueal}");
         Assert.Empty(w.Errors);
     }
-
-    static VehicleInput VehicleWorldThrottle() => VehicleTestWorld.Throttle();
 
     [Fact]
     public void Glancing_along_a_wall_scrapes_and_running_into_it_crashes_harder()
