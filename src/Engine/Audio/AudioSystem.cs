@@ -62,7 +62,7 @@ public sealed class AudioSystem
     public float EngineTrim { get; set; } = 0.8f;
     public float EffectsTrim { get; set; } = 1f;
     public float InterfaceTrim { get; set; } = 0.6f;
-    public float MusicTrim { get; set; } = 0.5f;
+    public float MusicTrim { get; set; } = 0.8f;
 
     public IReadOnlyList<AudioSource> Sources => _sources;
 
