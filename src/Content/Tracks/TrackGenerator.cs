@@ -16,8 +16,6 @@ public static class TrackGenerator
     public const float MinLapWaypointSpacing = 70f;
     const float LapWaypointSpacing = 85f;
     const float CheckpointSpacing = 110f;
-    /// <summary>Average speed a checkpoint deadline is reckoned at, before a few seconds' grace.</summary>
-    const float CheckpointReferenceSpeed = 17f;
 
     static readonly object Gate = new();
     static readonly Dictionary<TrackDefinition, TrackData> Cache = new(ReferenceEqualityComparer.Instance);
@@ -61,6 +59,7 @@ public static class TrackGenerator
         meshes.AddRange(scenery.Meshes);
         meshes.AddRange(scenery.StreetMeshes);
 
+        var aiLines = RacingLine.Build(line, 10f);
         float minY = meshes.Min(m => m.Origin.Y + m.Mesh.BoundsMin.Y);
         float maxY = meshes.Max(m => m.Origin.Y + m.Mesh.BoundsMax.Y);
         return new TrackData
@@ -75,8 +74,8 @@ public static class TrackGenerator
             GridHeadingDegrees = heading,
             PlayerSpawns = spawns,
             LapWaypoints = LapWaypoints(road, length),
-            AiLines = RacingLine.Build(line, 10f),
-            CheckpointRoutes = CheckpointRoutes(def, road, length),
+            AiLines = aiLines,
+            CheckpointRoutes = CheckpointRoutes(def, road, length, aiLines[^1]),
             Traffic = def.Traffic ? TrafficLanes.Build(def, line, index) : null,
             WaterVolumes = water,
             Scenery = scenery.Items,
@@ -135,7 +134,30 @@ public static class TrackGenerator
 
     static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
-    static IReadOnlyList<CheckpointRoute> CheckpointRoutes(TrackDefinition def, RoadBuilder road, float length)
+    /// <summary>
+    /// Seconds a fast driver needs from a standing start at arc length <paramref name="from"/> to <paramref name="to"/>
+    /// (may run past the line): the hard line's target speeds at the pace the hard computer driver keeps to them.
+    /// </summary>
+    static float FastTime(AiLine hard, float length, float from, float to)
+    {
+        int n = hard.Points.Count;
+        float step = length / n;
+        float t = LaunchSeconds;
+        for (float s = from; s < to; s += step)
+        {
+            int i = (int)((((s - RacingLineStart) % length) + length) % length / step) % n;
+            t += step / MathF.Max(5f, hard.TargetSpeeds[i] * FastDriverPace);
+        }
+        return t;
+    }
+
+    const float RacingLineStart = 10f;
+    const float LaunchSeconds = 4f;
+    const float FastDriverPace = 0.6f;
+    /// <summary>What a checkpoint deadline leaves a fast driver, seconds.</summary>
+    public const float CheckpointMargin = 11f;
+
+    static IReadOnlyList<CheckpointRoute> CheckpointRoutes(TrackDefinition def, RoadBuilder road, float length, AiLine hard)
     {
         var lift = new Vector3(0, 0.5f, 0);
         var routes = new List<CheckpointRoute>();
@@ -149,7 +171,7 @@ public static class TrackGenerator
             var pts = new List<Vector3>();
             for (int i = 0; i <= count; i++) pts.Add(road.PointAt(start + (end - start) * i / count, 0, 0) + lift);
             float len = end - start;
-            float deadline = MathF.Ceiling((len / CheckpointReferenceSpeed + 6f) / 5f) * 5f;
+            float deadline = MathF.Round(FastTime(hard, length, 0f, end) + CheckpointMargin);
             routes.Add(new CheckpointRoute(name, pts, deadline, len));
         }
         return routes;
