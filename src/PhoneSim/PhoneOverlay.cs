@@ -11,8 +11,9 @@ public enum PhoneOverlayKind { None, Video, Interstitial, MoreGames, Contact, Pr
 
 /// <summary>
 /// The phone side's screens over the game: at most one at a time, each on a full-screen dim that takes
-/// every touch, so the game's buttons beneath stay untouched. Clocks run on real time, so a paused game
-/// (time scale 0) neither stops a video nor pays it early. A video pays in a later frame than its
+/// every touch, so the game's buttons beneath stay untouched. While one is up the game's time stands still
+/// (time scale 0); the overlay's clocks run on real time, so that neither stops a video nor pays it early.
+/// Esc, the phone's back key, closes the screen on top. A video pays in a later frame than its
 /// request, from this component's Update, on the main thread.
 /// </summary>
 public sealed class PhoneOverlay : Component
@@ -40,6 +41,7 @@ public sealed class PhoneOverlay : Component
     Text _toastGlyph = null!;
     Color _toastTint;
     double _toastLeft;
+    float _timeScaleBefore = 1f;
 
     public PhoneOverlayKind Kind { get; private set; }
     public bool IsOpen => Kind != PhoneOverlayKind.None;
@@ -214,6 +216,9 @@ public sealed class PhoneOverlay : Component
         HideToast();
         Kind = kind;
         _openedFrame = Time.FrameCount;
+        // The game stands still under the phone's screen, as it would behind another app.
+        _timeScaleBefore = Time.TimeScale;
+        Time.TimeScale = 0f;
         _window = Node(GameObject, kind.ToString(), Fill());
         Box(_window, "Dim", Fill(), Palette.Dim, blocks: true);
         return Window(_window, "Panel", w, h);
@@ -229,6 +234,8 @@ public sealed class PhoneOverlay : Component
 
     void Dismiss()
     {
+        // Back to the game's own pace, unless the game changed it meanwhile.
+        if (IsOpen && Time.TimeScale == 0f) Time.TimeScale = _timeScaleBefore;
         Kind = PhoneOverlayKind.None;
         _rewardId = null;
         _countdown = null;
@@ -245,6 +252,12 @@ public sealed class PhoneOverlay : Component
 
     protected override void Update()
     {
+        // Esc is the phone's back key: it closes the screen on top, and the game beneath does not see it.
+        if (IsOpen && Runtime.Input.ConsumeKeyDown(Key.Escape))
+        {
+            Close();
+            return;
+        }
         if (_toastLeft > 0) TickToast();
         if (Kind is not (PhoneOverlayKind.Video or PhoneOverlayKind.Interstitial)) return;
         // The frame of the request does not count: nothing is paid inside the call that asked.

@@ -50,6 +50,34 @@ public class OverlayTests
         Assert.Equal(kind, rig.Overlay.Kind);
     }
 
+    [Theory]
+    [InlineData("ShowRewardedVideoAd")]
+    [InlineData("ShowInterstitialAd")]
+    [InlineData("MoreWonderful")]
+    public void The_game_stands_still_under_a_screen_and_Esc_closes_it_without_the_game_seeing_the_key(string method)
+    {
+        var rig = new PhoneRig(new PhoneSimSettings { VideoSeconds = 30, InterstitialSeconds = 30 });
+        rig.Runtime.Time.TimeScale = 0.5f;
+        if (method == "ShowRewardedVideoAd") rig.Activity.Call(method, "101");
+        else rig.Activity.Call(method);
+        Assert.True(rig.Overlay.IsOpen);
+        float before = rig.Runtime.Time.ScaledTime;
+        rig.Host.RunSeconds(2f);
+        Assert.Equal(before, rig.Runtime.Time.ScaledTime);
+
+        bool seen = false;
+        rig.Host.FeedInput = i => i.SetKey(Racing.Engine.Key.Escape, true);
+        rig.Host.RunFrame();
+        seen |= rig.Runtime.Input.GetKeyDown(Racing.Engine.Key.Escape);
+        rig.Host.FeedInput = i => i.SetKey(Racing.Engine.Key.Escape, false);
+        rig.Host.RunFrame();
+
+        Assert.False(rig.Overlay.IsOpen);
+        Assert.False(seen);
+        Assert.Equal(0.5f, rig.Runtime.Time.TimeScale);
+        Assert.Empty(rig.Receiver.Messages);
+    }
+
     [Fact]
     public void Pages_stay_open_until_closed()
     {

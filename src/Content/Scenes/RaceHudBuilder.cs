@@ -131,7 +131,20 @@ public static class RaceHudBuilder
         Label(repairObject, "Label", new(240, 70), Vector2.Zero, 34f, "Text.Level.Repair");
         var tip = Label(panelObject, "Tip", new(260, 36), new(0, 42), 24f, "Text.Level.RepairTip");
         tip.Color = new Color(1f, 1f, 1f, 0.9f);
-        var customization = panelObject.AddComponent<CustomizationPanel>(p => p.RepairButton = repair);
+        // The word after a repair, on a dark plate in the upper middle, hidden until then.
+        var repairedObject = Child(root, "RepairMessage", Middle, new(560, 96), new(0, -250));
+        var plate = repairedObject.AddComponent<Image>();
+        plate.Color = new Color(0.05f, 0.07f, 0.1f, 0.85f);
+        plate.CornerRadius = 24f;
+        plate.RaycastTarget = false;
+        var repaired = Label(repairedObject, "Text", new(520, 80), Vector2.Zero, 44f, "");
+        repairedObject.SetActive(false);
+        var customization = panelObject.AddComponent<CustomizationPanel>(p =>
+        {
+            p.RepairButton = repair;
+            p.RepairMessage = repairedObject;
+            p.RepairMessageText = repaired;
+        });
         repair.Bind(customization, nameof(CustomizationPanel.RepairCar));
 
         return new RaceHud

@@ -154,6 +154,17 @@ public sealed class Input
     public bool GetKey(Key key) => _keys[(int)key];
     public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysPrev[(int)key];
     public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysPrev[(int)key];
+
+    /// <summary>
+    /// <see cref="GetKeyDown"/>, and the press is taken: for the rest of the frame nobody else sees it go down
+    /// (Esc closing the top screen does not also open a menu beneath it).
+    /// </summary>
+    public bool ConsumeKeyDown(Key key)
+    {
+        if (!GetKeyDown(key)) return false;
+        _keysPrev[(int)key] = true;
+        return true;
+    }
     public float GetAxis(GamepadAxis axis) => _axes[(int)axis];
     public bool GetButton(GamepadButton button) => _buttons[(int)button];
     public bool GetButtonDown(GamepadButton button) => _buttons[(int)button] && !_buttonsPrev[(int)button];

@@ -13,10 +13,22 @@ public sealed class CustomizationPanel : Component
 {
     public const string RepairRewardId = "110";
 
+    public const string RepairedKey = "Text.Level.Repaired";
+
     /// <summary>The repair button, bound in the scene to <see cref="RepairCar"/>.</summary>
     public Button? RepairButton;
 
+    /// <summary>Shown for a moment once the repair is done (scene value, optional; starts hidden).</summary>
+    public GameObject? RepairMessage;
+
+    /// <summary>The message's text, inside <see cref="RepairMessage"/>.</summary>
+    public Text? RepairMessageText;
+
+    /// <summary>How long the message after a repair shows, real seconds.</summary>
+    public float repairMessageSeconds = 2.5f;
+
     EventComponent? _bus;
+    float _messageLeft;
 
     protected override void Start()
     {
@@ -50,6 +62,20 @@ public sealed class CustomizationPanel : Component
     void OnRepairCar(object? sender, GlobalEventArgs e)
     {
         if (e is not RepairCarArgs) return;
-        VehicleRegistry.activePlayerVehicle?.Repair();
+        var car = VehicleRegistry.activePlayerVehicle;
+        if (car == null) return;
+        car.Repair();
+        if (RepairMessage == null) return;
+        if (RepairMessageText != null) RepairMessageText.Content = Helper.GetString(RepairedKey);
+        RepairMessage.SetActive(true);
+        _messageLeft = repairMessageSeconds;
+    }
+
+    protected override void Update()
+    {
+        if (_messageLeft <= 0f) return;
+        // Real time: the message also goes away while the race is paused.
+        _messageLeft -= Time.UnscaledDeltaTime;
+        if (_messageLeft <= 0f) RepairMessage?.SetActive(false);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Racing.Engine;
+using Racing.Engine.UI;
 using Racing.Game.Services;
 using Racing.Game.Vehicles;
 
@@ -38,9 +39,17 @@ public sealed class CustomizationPanelTests : IDisposable
         Assert.True(_f.Runtime.SendMessage("Hubworks", "OnRewardedVideoAdSuccess", "110"));
         Assert.True(_car.Damage.IsDamaged);
 
+        var message = _f.Widget("RepairMessage");
+        Assert.False(message.ActiveSelf);
         _f.Host.RunFrame();
         Assert.False(_car.Damage.IsDamaged);
         Assert.Empty(Errors());
+
+        // A word that it is done, for a moment.
+        Assert.True(message.ActiveInHierarchy);
+        Assert.Equal("赛车已修复", message.GetComponentInChildren<Text>()!.Content);
+        _f.Host.RunSeconds(3f);
+        Assert.False(message.ActiveSelf);
     }
 
     [Fact]
