@@ -39,13 +39,14 @@ sealed class GarageRig : IDisposable
     public Runtime Runtime => S.Runtime;
 
     /// <summary>Boots, lets <paramref name="store"/> write the store, then opens the garage.</summary>
-    public static GarageRig Open(Action? store = null, Language language = Language.ChineseSimplified, bool named = true)
+    public static GarageRig Open(Action? store = null, Language language = Language.ChineseSimplified, bool named = true, bool enter = true)
     {
         GameStatics.ResetAll();
-        var rig = new GarageRig(b => b.Answer("GetAppLanguage", (int)language));
+        var rig = new GarageRig(null);
+        if (language != Language.ChineseSimplified) GameEntry.Localization.ChangeLanguage(language);
         if (named) ProgressStore.SetString(ProgressStore.Keys.MyUsername, "车手");
         store?.Invoke();
-        rig.Enter();
+        if (enter) rig.Enter();
         return rig;
     }
 
