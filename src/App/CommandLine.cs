@@ -17,6 +17,7 @@ public sealed record AppOptions
     public string? Scene { get; init; }
     public string? Script { get; init; }
     public int? Quality { get; init; }
+    public Racing.Game.Core.Language? Language { get; init; }
 
     /// <summary>The race record as the garage would set it, for starting a race scene directly.</summary>
     public int? PlayMode { get; init; }
@@ -54,6 +55,7 @@ public static class CommandLine
           --scene NAME                go to this scene once start-up has run
           --script FILE|COMMANDS      run a script (a file, or commands separated by ';')
           --quality N                 graphics quality level 0..5
+          --language zh|en            the game's texts in Simplified Chinese (default) or English
           --mute                      no sound this run (M toggles it in the game)
           --volume N                  master volume 0..100 for this run (the stored setting stays)
           --record-audio FILE.wav     write the game's sound to FILE.wav (22 050 Hz mono) until it ends
@@ -151,6 +153,19 @@ public static class CommandLine
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a script file or commands.");
                     o = o with { Script = v };
+                    break;
+                }
+                case "--language":
+                {
+                    var v = Value();
+                    Racing.Game.Core.Language? language = v switch
+                    {
+                        "zh" => Racing.Game.Core.Language.ChineseSimplified,
+                        "en" => Racing.Game.Core.Language.English,
+                        _ => null,
+                    };
+                    if (language == null) return Fail($"{a} needs zh or en.");
+                    o = o with { Language = language };
                     break;
                 }
                 case "--quality":

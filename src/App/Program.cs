@@ -103,6 +103,13 @@ public static class Program
             return ExitUsage;
         }
         if (options.Quality is { } quality) runtime.Quality.SetQualityLevel(quality);
+        if (options.Language is { } language)
+            runtime.Scenes.SceneLoaded += scene =>
+            {
+                // before the services start, so the first screen already speaks the language
+                if (scene.BuildIndex == 0 && runtime.Find("Hubworks")?.GetComponent<Racing.Game.Localization.LocalizationComponent>() is { } localization)
+                    localization.StartLanguage = language;
+            };
         RaceStart.Apply(runtime, options);
         if (options.Mute) runtime.Audio.Settings.SetSessionMuted(true);
         if (options.Volume is { } volume) runtime.Audio.Settings.SetSessionMaster(volume / 100f);

@@ -85,6 +85,7 @@ public static class GarageScene
 
         // ---- the canvas; translated before any component writes into it ----
         var canvas = UiKit.Canvas(runtime, "GarageCanvas");
+        canvas.GetComponent<Canvas>()!.KeyboardNavigation = true;
         canvas.AddComponent<UILanguage>();
         UiKit.Wash(canvas, "Wash",
             PictureFactory.VerticalGradient("garage_wash", new Color(0, 0, 0, 0.5f), new Color(0, 0, 0, 0f), vignette: 0));
@@ -122,6 +123,16 @@ public static class GarageScene
         menu.CarSettingsPanel = settings;
         BuildNamePrompt(canvas, menu);
         BuildLoading(canvas, menu);
+        var ring = canvas.CreateChild("FocusRing");
+        ring.AddComponent<UiRect>();
+        ring.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(0, 0, 0, 0);
+            i.BorderWidth = 5;
+            i.BorderColor = UiKit.Gold;
+            i.CornerRadius = 30;
+        });
+        ring.AddComponent<FocusRing>();
 
         // the showroom's cars, in garage order, wearing the run's paints
         cars.spawnableVehicles = CarCatalogue.CreatePlayerTemplates();
@@ -422,7 +433,7 @@ public static class GarageScene
     static GameObject BuildSettings(GameObject canvas, MenuManager menu)
     {
         float rowHeight = 130;
-        var (panel, card) = Modal(canvas, "CarSettingsPanel", "Text.CarMenu.SettingsTitle", new Vector2(1360, 380 + rowHeight * SettingsRows.Count));
+        var (panel, card) = Modal(canvas, "CarSettingsPanel", "Text.CarMenu.SettingsTitle", new Vector2(1360, 300 + rowHeight * SettingsRows.Count));
         for (int i = 0; i < SettingsRows.Count; i++)
         {
             var row = card.CreateChild("Row" + i);

@@ -32,7 +32,10 @@ public sealed class Button : Component
 
     /// <summary>The tint the button's state gives its graphic now.</summary>
     public Rendering.Color StateColor =>
-        !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
+        !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered || IsFocused ? HighlightedColor : NormalColor;
+
+    /// <summary>The keyboard and gamepad act on this button.</summary>
+    public bool IsFocused => !Destroyed && Runtime.Ui.Navigation.Focused == this;
 
     /// <summary>Binds a handler without arguments. Throws when the component has no such method.</summary>
     public Button Bind(Component target, string handler)

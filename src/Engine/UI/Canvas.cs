@@ -15,6 +15,9 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
+    /// <summary>Its buttons can be reached with the arrows, Enter and Escape (menus; not a driving screen).</summary>
+    public bool KeyboardNavigation { get; set; }
+
     /// <summary>Reference units to screen pixels, set by the last layout.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 

@@ -28,7 +28,14 @@ public sealed class UiSystem
         public Vector2 PressPosition;
     }
 
-    internal UiSystem(Runtime runtime) => _runtime = runtime;
+    internal UiSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        Navigation = new FocusNavigator(this);
+    }
+
+    /// <summary>Keyboard and gamepad focus on the buttons of navigable canvases.</summary>
+    public FocusNavigator Navigation { get; }
 
     /// <summary>Enabled canvases, lowest sort order first (drawn first).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -153,11 +160,14 @@ public sealed class UiSystem
             }
         }
 
+        bool typing = FocusedInput != null;
         if (FocusedInput != null)
         {
             if (!FocusedInput.IsActiveAndEnabled) FocusedInput.Unfocus();
             else FocusedInput.Type(input);
         }
+        // The Enter that ends typing does not also press a button.
+        if (!typing) Navigation.Process(input, _canvases);
     }
 
     void Begin(Touch touch)

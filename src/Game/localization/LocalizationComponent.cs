@@ -42,6 +42,9 @@ public sealed class LocalizationComponent : ComponentBase
         if (m_LocalizationManager == null) Log.Error("Localization manager is invalid.");
     }
 
+    /// <summary>The language set at start-up (the desktop's --language option changes it before the start).</summary>
+    public Language StartLanguage = Language.ChineseSimplified;
+
     protected override void Start()
     {
         base.Start();
@@ -53,11 +56,12 @@ public sealed class LocalizationComponent : ComponentBase
 
         SetLocalizationHelper(new XmlLocalizationHelper());
 
-        // The game always runs in Simplified Chinese; device language and stored choice are not asked.
+        // The game runs in Simplified Chinese unless the command line asks otherwise; device language and
+        // stored choice are not asked.
         Log.Info(string.Format("!Editor模式，初始化AD模块：{0}", Language.Unspecified));
         GameEntry.Ad.Init();
-        Log.Info(string.Format("!Editor模式，设置语言为：{0}", Language.ChineseSimplified));
-        Language = Language.ChineseSimplified;
+        Log.Info(string.Format("!Editor模式，设置语言为：{0}", StartLanguage));
+        Language = StartLanguage;
         Log.Info(string.Format("当前设置的语言是：{0}", Language));
         this.LoadDictionary(DefaultDictionaryName);
         GameEntry.Ad.Init();
