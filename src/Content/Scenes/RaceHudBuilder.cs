@@ -265,6 +265,7 @@ public static class RaceHudBuilder
     {
         var go = Child(parent, name, anchor, size, offset);
         var button = Pad(go, colour);
+        button.ClickSound = false;
         if (labelKey != null) Label(go, "Label", new(size.X - 10, 60), Vector2.Zero, 36f, labelKey);
         go.AddComponent<DrivingButton>(b => b.role = role);
         return button;

@@ -42,8 +42,14 @@ public sealed class AudioSystem
             _cueVoice[i] = Mixer.Attach(_cues[i]);
         }
         _musicVoice = Mixer.Attach(_music);
-        runtime.Ui.ButtonClicked += _ => PlayCue(Click, 0.8f);
-        runtime.Ui.ButtonHovered += _ => PlayCue(Hover, 0.5f);
+        runtime.Ui.ButtonClicked += b =>
+        {
+            if (b.ClickSound) PlayCue(Click, 0.8f);
+        };
+        runtime.Ui.ButtonHovered += b =>
+        {
+            if (b.ClickSound) PlayCue(Hover, 0.5f);
+        };
     }
 
     public AudioMixer Mixer { get; }

@@ -13,6 +13,9 @@ public sealed class Button : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether hovering and pressing it make the interface's sounds (hold-to-drive pads do not).</summary>
+    public bool ClickSound { get; set; } = true;
+
     /// <summary>The button that Escape (or the pad's B) presses: the way back out of its panel.</summary>
     public bool IsCancel { get; set; }
 

@@ -170,7 +170,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void Pressing_a_button_clicks()
+    public void Pressing_a_button_clicks_unless_it_is_a_pedal()
     {
         var (rt, host) = ListeningScene();
         var button = rt.CreateObject("Button").AddComponent<Racing.Engine.UI.Button>();
@@ -179,6 +179,13 @@ public class MixerTests
         button.Click();
         host.RunFrame();
         Assert.True(Peak(Render(rt.Audio.Mixer, 0.05f)) > 0.01f);
+
+        // A pedal held and let go is not a click.
+        Render(rt.Audio.Mixer, 0.2f);
+        var pedal = rt.CreateObject("Pedal").AddComponent<Racing.Engine.UI.Button>(b => b.ClickSound = false);
+        pedal.Click();
+        host.RunFrame();
+        Assert.Equal(0f, Peak(Render(rt.Audio.Mixer, 0.05f)));
     }
 
     [Fact]
