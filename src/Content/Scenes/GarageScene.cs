@@ -428,6 +428,8 @@ public static class GarageScene
         ("Text.CarMenu.Quality", QualityRow),
         ("Text.CarMenu.ViewDistance", ViewDistanceRow),
         ("Text.CarMenu.Controls", ControlsRow),
+        ("Text.CarMenu.Volume", SoundSettingsRows.VolumeRow),
+        ("Text.CarMenu.Effects", SoundSettingsRows.EffectsAndMusicRow),
     ];
 
     static GameObject BuildSettings(GameObject canvas, MenuManager menu)

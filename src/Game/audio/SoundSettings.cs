@@ -7,8 +7,8 @@ namespace Racing.Game.Audio;
 
 /// <summary>
 /// Handlers for a settings panel's sound rows: bind "-" and "+" buttons to the volume handlers and a switch to
-/// the mute and music ones (the switch shows <see cref="Muted"/>); the optional texts show the levels as
-/// percentages. Everything is stored at once.
+/// the mute and music ones; the optional texts show the levels as percentages and the mark the mute.
+/// Everything is stored at once.
 /// </summary>
 public sealed class SoundSettings : Component
 {
@@ -16,11 +16,21 @@ public sealed class SoundSettings : Component
 
     public Text? MasterText, EffectsText, MusicText;
 
+    /// <summary>Shown while the sound is muted (by the switch or the mute key).</summary>
+    public GameObject? MuteMark;
+
+    bool _shownMuted;
+
     AudioSettings Settings => Runtime.Audio.Settings;
 
     public bool Muted => Settings.Muted;
 
     protected override void Start() => Show();
+
+    protected override void Update()
+    {
+        if (Settings.Muted != _shownMuted) Show();
+    }
 
     public void MasterVolumeUp() => Change(() => Settings.MasterVolume = Round(Settings.MasterVolume + Step));
     public void MasterVolumeDown() => Change(() => Settings.MasterVolume = Round(Settings.MasterVolume - Step));
@@ -44,6 +54,8 @@ public sealed class SoundSettings : Component
         if (MasterText != null) MasterText.Content = Percent(Settings.MasterVolume);
         if (EffectsText != null) EffectsText.Content = Percent(Settings.EffectsVolume);
         if (MusicText != null) MusicText.Content = Percent(Settings.MusicVolume);
+        _shownMuted = Settings.Muted;
+        MuteMark?.SetActive(_shownMuted);
     }
 
     static float Round(float v) => MathF.Round(v * 10f) / 10f;
