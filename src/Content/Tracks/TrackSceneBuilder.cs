@@ -22,8 +22,12 @@ public static class TrackSceneBuilder
         var result = new TrackSceneObjects(data, root);
         // The cars' view of the road: where to put a car back, and where a wheel has left the tarmac.
         var line = data.CentreLine;
-        root.AddComponent<RoadGuide>(g => g.line = new RoadLine(
-            line.Select(s => s.Position).ToArray(), line.Select(s => s.Tangent).ToArray(), line.Select(s => s.HalfWidth).ToArray()));
+        root.AddComponent<RoadGuide>(g =>
+        {
+            g.line = new RoadLine(line.Select(s => s.Position).ToArray(), line.Select(s => s.Tangent).ToArray(),
+                line.Select(s => s.HalfWidth).ToArray());
+            g.surfaceAt = p => GroundOf(data.SurfaceAt(p));
+        });
         var materials = new Dictionary<SurfaceLook, Material>();
         Material MaterialFor(SurfaceLook look)
         {
@@ -113,6 +117,15 @@ public static class TrackSceneBuilder
         }).ToArray();
         return result;
     }
+
+    static GroundSurface GroundOf(SurfaceKind kind) => kind switch
+    {
+        SurfaceKind.Kerb => GroundSurface.Kerb,
+        SurfaceKind.Grass => GroundSurface.Grass,
+        SurfaceKind.Gravel => GroundSurface.Gravel,
+        SurfaceKind.Sand => GroundSurface.Sand,
+        _ => GroundSurface.Road,
+    };
 
     /// <summary>How much higher than the drawn barrier its solid part reaches: well over any car's roof.</summary>
     public const float BarrierColliderExtraHeight = 2.5f;

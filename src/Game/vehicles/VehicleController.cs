@@ -1141,9 +1141,9 @@ public class VehicleController : Component
         (grip, rolling) = surface switch
         {
             GroundSurface.Kerb => (0.95f, 0.005f),
-            GroundSurface.Grass => (0.6f, 0.08f),
-            GroundSurface.Gravel => (0.5f, 0.2f),
-            GroundSurface.Sand => (0.45f, 0.25f),
+            GroundSurface.Grass => (0.65f, 0.15f),
+            GroundSurface.Gravel => (0.5f, 0.3f),
+            GroundSurface.Sand => (0.6f, 0.16f),
             _ => (1f, 0f),
         };
     }
