@@ -21,8 +21,8 @@ sealed class LitProgram
 /// </summary>
 sealed class LitPrograms : IDisposable
 {
-    public const int Lamps = 4, Gloss = 8, Metal = 16, Fog = 32, Unlit = 64, Night = 128;
-    const int Count = 256;
+    public const int Lamps = 4, Gloss = 8, Metal = 16, Fog = 32, Unlit = 64, Night = 128, DepthCompare = 256;
+    const int Count = 512;
 
     // Highlights this faint are below one step of an 8-bit colour.
     const float FaintGloss = 0.02f;
@@ -46,10 +46,12 @@ sealed class LitPrograms : IDisposable
     {
         // Unlit surfaces take no light, shadow or highlight.
         if ((key & Unlit) != 0) key &= Unlit | Fog | Night;
+        if ((key & 3) == 0) key &= ~DepthCompare;
         var p = _programs[key];
         if (p != null) return p;
         var defines = ShaderSources.WithSwitches("", key & 3, (key & Lamps) != 0, (key & Gloss) != 0, (key & Metal) != 0, (key & Fog) != 0,
-            (key & Unlit) != 0, (key & Night) != 0);
+            (key & Unlit) != 0, (key & Night) != 0,
+            (key & DepthCompare) != 0);
         var shader = RL.Raylib.LoadShaderFromMemory(defines + ShaderSources.LitVertex, defines + ShaderSources.LitFragment);
         if (!RL.Raylib.IsShaderValid(shader) || shader.Id == RL.Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"The lit shader (variant {key}) did not compile; see the raylib warnings above.");

@@ -491,7 +491,7 @@ public sealed unsafe class Renderer3D : IDisposable
         _fSkyHorizon = Rgb(settings.SkyHorizon);
         _fFogColor = Rgb(settings.FogColor);
         _fFogRange = new Vector2(Math.Clamp(settings.FogStart, 0f, far * 0.95f), far);
-        _frameKey = (_shadowActive ? Math.Clamp(quality.ShadowKernel, 1, 2) : 0) | (settings.Fog ? LitPrograms.Fog : 0)
+        _frameKey = (_shadowActive ? Math.Clamp(quality.ShadowKernel, 1, 2) | (_shadow.HardwareCompare ? LitPrograms.DepthCompare : 0) : 0) | (settings.Fog ? LitPrograms.Fog : 0)
             | (settings.Night ? LitPrograms.Night : 0);
 
         _frameLights = PickLights(runtime.Rendering.Lights, camPos, frustum, quality.MaxLights);

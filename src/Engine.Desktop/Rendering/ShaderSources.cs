@@ -49,7 +49,11 @@ static class ShaderSources
         #endif
 
         uniform sampler2D texture0;
+        #if DEPTH_COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
 
         uniform vec4 colDiffuse;
         uniform vec3 emission;
@@ -83,10 +87,21 @@ static class ShaderSources
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - ndl), 0.0008);
             // Percentage-closer filtering over 2x2 texels (kernel 1) or 3x3 (kernel 2), each texel weighted by
-            // how much of it the filter covers, so shadow edges come out smooth instead of stepped. Whole-texel
-            // fetches skip the sampler's filtering, which software GL pays dearly for.
-            ivec2 last = ivec2(shadowSize - 1);
+            // how much of it the filter covers, so shadow edges come out smooth instead of stepped.
             float lit = 0.0;
+        #if DEPTH_COMPARE
+            // The driver compares and blends 2x2 texels in one fetch.
+            float ref = p.z - bias;
+        #if SHADOW_KERNEL == 1
+            lit = texture(shadowMap, vec3(p.xy, ref));
+        #else
+            vec2 o = vec2(0.5 / shadowSize);
+            lit = 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-o.x, -o.y), ref)) + texture(shadowMap, vec3(p.xy + vec2(o.x, -o.y), ref))
+                + texture(shadowMap, vec3(p.xy + vec2(-o.x, o.y), ref)) + texture(shadowMap, vec3(p.xy + vec2(o.x, o.y), ref)));
+        #endif
+        #else
+            // Whole-texel fetches skip the sampler's filtering, which software GL pays dearly for.
+            ivec2 last = ivec2(shadowSize - 1);
             vec2 t = p.xy * shadowSize - 0.5;
         #if SHADOW_KERNEL == 1
             ivec2 c = ivec2(floor(t));
@@ -103,6 +118,7 @@ static class ShaderSources
             for (int x = 0; x <= 2; x++)
                 for (int y = 0; y <= 2; y++)
                     lit += (p.z - bias > texelFetch(shadowMap, clamp(c + ivec2(x - 1, y - 1), ivec2(0), last), 0).r) ? 0.0 : wx[x] * wy[y];
+        #endif
         #endif
             // Fade out towards the rim of the shadowed square so its edge does not show.
             vec2 edge = min(p.xy, 1.0 - p.xy);
@@ -208,9 +224,11 @@ static class ShaderSources
         """;
 
     /// <summary>The source of one variant of the lit shader: the version line, its switches, then the body.</summary>
-    public static string WithSwitches(string body, int shadowKernel, bool lamps, bool gloss, bool metal, bool fog, bool unlit, bool night) =>
+    public static string WithSwitches(string body, int shadowKernel, bool lamps, bool gloss, bool metal, bool fog, bool unlit, bool night,
+        bool depthCompare) =>
         $"#version 330\n#define SHADOW_KERNEL {shadowKernel}\n#define LAMPS {(lamps ? 1 : 0)}\n#define GLOSS {(gloss ? 1 : 0)}\n" +
-        $"#define METAL {(metal ? 1 : 0)}\n#define FOG {(fog ? 1 : 0)}\n#define UNLIT {(unlit ? 1 : 0)}\n#define NIGHT {(night ? 1 : 0)}\n" + body;
+        $"#define METAL {(metal ? 1 : 0)}\n#define FOG {(fog ? 1 : 0)}\n#define UNLIT {(unlit ? 1 : 0)}\n#define NIGHT {(night ? 1 : 0)}\n" +
+        $"#define DEPTH_COMPARE {(depthCompare ? 1 : 0)}\n" + body;
 
     public const string DepthVertex = """
         #version 330

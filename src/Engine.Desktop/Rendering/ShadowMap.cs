@@ -12,6 +12,9 @@ sealed class ShadowMap : IDisposable
     public uint DepthTexture { get; private set; }
     public int Size { get; private set; }
     public bool Valid => Framebuffer != 0;
+
+    /// <summary>Whether the map compares depth in the driver (sample it with a shadow sampler).</summary>
+    public bool HardwareCompare { get; private set; }
     public Matrix4x4 LightViewProjection { get; private set; }
     public Frustum Frustum { get; private set; }
 
@@ -34,6 +37,7 @@ sealed class ShadowMap : IDisposable
         RL.Rlgl.DisableFramebuffer();
         Framebuffer = fbo;
         DepthTexture = tex;
+        HardwareCompare = DepthCompare.Enable(tex);
         Size = size;
         return true;
     }
