@@ -173,6 +173,8 @@ public static class RenderBenchmark
             {
                 if (runtime.Scenes.ActiveScene.Name != scene) return;
                 phaseFrom = info.Frame;
+                // A race scene applies the player's level when it starts: the level measured wins.
+                runtime.Quality.SetQualityLevel(phases[0].Level);
                 if (host.Renderer != null) host.Renderer.Bare = phases[0].Bare;
             }
             if (finished)
