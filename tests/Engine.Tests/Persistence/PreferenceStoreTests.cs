@@ -377,23 +377,33 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Reads_and_writes_of_existing_keys_do_not_allocate()
     {
         var s = PreferenceStore.InMemory(_log);
-        const string text = "player";
         s.SetInt("i", 0);
         s.SetFloat("f", 0f);
-        s.SetString("s", text);
-        void Frame(int n)
+        s.SetString("s", "player");
+        Frames(s, 2_000); // warm up: the store's methods reach their optimised code
+        Assert.Equal(0, Frames(s, 10_000));
+    }
+
+    /// <summary>
+    /// Bytes allocated by game-like reads and writes. Compiled optimised from the start, so its own loop is not
+    /// recompiled on this thread in the middle of a measurement.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining
+        | System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static long Frames(PreferenceStore s, int count)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        float sum = 0;
+        for (int n = 0; n < count; n++)
         {
             s.SetInt("i", n);
             s.SetFloat("f", n * 0.5f);
-            s.SetString("s", text);
-            _ = s.GetInt("i") + s.GetFloat("f") + s.GetString("s").Length + s.GetInt("absent");
-            _ = s.HasKey("i") && s.HasKey("absent");
+            s.SetString("s", "player");
+            sum += s.GetInt("i") + s.GetFloat("f") + s.GetString("s").Length + s.GetInt("absent");
+            if (s.HasKey("i") && s.HasKey("absent")) sum++;
         }
-        for (int n = 0; n < 100; n++) Frame(n); // warm up
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int n = 0; n < 10_000; n++) Frame(n);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return sum >= 0 ? bytes : -1;
     }
 
     [Fact]

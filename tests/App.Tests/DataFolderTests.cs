@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using Racing.Engine.Persistence;
+
+namespace Racing.App.Tests;
+
+/// <summary>The game as a process on a data folder another copy already uses.</summary>
+public sealed class DataFolderTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "racing-folder-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public DataFolderTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    (int Code, string Errors) RunGame()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Racing.App.dll"), "--headless", "--quit-after-frames", "2", "--data-dir", _dir })
+            start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the game did not end");
+        return (p.ExitCode, errors.Result);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_told_so_and_exits_without_touching_it()
+    {
+        using (var running = DataFolderLock.TryAcquire(_dir, out _, out _))
+        {
+            Assert.NotNull(running);
+            var (code, errors) = RunGame();
+            Assert.Equal(Program.ExitDataFolderInUse, code);
+            Assert.Contains("Another copy of the game is already running on the data folder " + _dir, errors);
+            Assert.Contains("--data-dir", errors);
+            Assert.Equal([DataFolderLock.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
+        }
+
+        Assert.Equal(Program.ExitOk, RunGame().Code); // the folder is free once the first copy has gone
+    }
+}
