@@ -81,8 +81,8 @@ public static class CommandLine
           type TEXT,
           screenshot FILE, log TEXT, quit. X Y are on the 1920x1080 reference screen.
 
-        Exit codes: 0 done, 1 no display, 2 bad command line or script, 3 a script command failed,
-          4 another copy of the game is running on the same data folder.
+        Exit codes: 0 done, 1 no display, 2 bad command line or script, 3 a script command failed.
+        A second copy started on a data folder that a running copy uses reads the progress but saves nothing.
         """;
 
     /// <summary>The options, or an error message for the user.</summary>

@@ -15,7 +15,6 @@ public static class Program
     public const int ExitNoDisplay = 1;
     public const int ExitUsage = 2;
     public const int ExitScriptFailed = 3;
-    public const int ExitDataFolderInUse = 4;
 
     public static int Main(string[] args)
     {
@@ -69,16 +68,20 @@ public static class Program
         {
             dataDir = Path.GetFullPath(options.DataDir ?? PreferenceStore.DefaultDataDirectory("Racing"));
             Directory.CreateDirectory(dataDir);
-            // Two copies saving into one folder would each overwrite the other's progress.
+            // Two copies saving into one folder would each overwrite the other's progress: the second one reads
+            // the progress but saves nothing.
             folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem, out bool inUse);
             if (inUse)
             {
-                Console.Error.WriteLine(lockProblem);
-                Console.Error.WriteLine("Close that copy first, or start this one with another folder (--data-dir DIR).");
-                return ExitDataFolderInUse;
+                Console.Error.WriteLine(lockProblem + " This copy runs without saving: progress made in it is not kept.");
+                Console.Error.WriteLine("Close the other copy first, or give this one a folder of its own with --data-dir DIR.");
             }
-            if (lockProblem != null) log.Warning(lockProblem);
-            prefs = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), log);
+            else if (lockProblem != null)
+            {
+                log.Warning(lockProblem);
+            }
+            prefs = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), log,
+                inUse ? "another copy of the game is running on this data folder" : null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

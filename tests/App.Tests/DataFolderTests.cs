@@ -28,18 +28,24 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_second_copy_on_the_same_data_folder_is_told_so_and_exits_without_touching_it()
+    public void A_second_copy_on_a_used_data_folder_is_told_so_reads_the_progress_and_saves_nothing()
     {
+        const string progress = """{"version":1,"entries":{"GoldAmount":{"type":"float","value":5000}}}""";
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), progress);
         using (var running = DataFolderLock.TryAcquire(_dir, out _, out _))
         {
             Assert.NotNull(running);
             var (code, errors) = RunGame();
-            Assert.Equal(Program.ExitDataFolderInUse, code);
+            Assert.Equal(Program.ExitOk, code);
             Assert.Contains("Another copy of the game is already running on the data folder " + _dir, errors);
+            Assert.Contains("without saving", errors);
             Assert.Contains("--data-dir", errors);
-            Assert.Equal([DataFolderLock.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
+            Assert.Equal(["instance.lock", "prefs.json"], Directory.GetFiles(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Assert.Equal(progress, File.ReadAllText(Path.Combine(_dir, "prefs.json")));
         }
 
-        Assert.Equal(Program.ExitOk, RunGame().Code); // the folder is free once the first copy has gone
+        var (again, quiet) = RunGame(); // the folder is free once the first copy has gone
+        Assert.Equal(Program.ExitOk, again);
+        Assert.DoesNotContain("Another copy", quiet);
     }
 }

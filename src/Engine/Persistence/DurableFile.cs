@@ -21,13 +21,18 @@ public sealed class DurableFile
     /// <param name="path">The file's path.</param>
     /// <param name="log">Where problems are reported.</param>
     /// <param name="what">How log lines name the file, e.g. "Preference file".</param>
-    public DurableFile(string path, Log log, string what)
+    /// <param name="readOnlyReason">
+    /// Set when the file may be read but not written in this run, e.g. because another copy of the game owns the
+    /// folder; such a run also leaves every temp file alone.
+    /// </param>
+    public DurableFile(string path, Log log, string what, string? readOnlyReason = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
         TargetPath = Path;
         _log = log;
         _what = what;
+        if (readOnlyReason != null) Refuse(readOnlyReason);
     }
 
     /// <summary>The path as given.</summary>
@@ -65,7 +70,7 @@ public sealed class DurableFile
             return null;
         }
 
-        RecoverLeftovers(isWhole, kind == FileKind.Regular);
+        if (ReadOnlyReason == null) RecoverLeftovers(isWhole, kind == FileKind.Regular);
         if (!File.Exists(TargetPath)) return null;
 
         try
@@ -136,7 +141,7 @@ public sealed class DurableFile
     {
         if (ReadOnlyReason != null) return;
         ReadOnlyReason = reason;
-        _log.Warning($"{_what} {Path} {reason}; it is left as it is, and nothing will be saved to it in this run");
+        _log.Warning($"{_what} {Path}: {reason}; it is left as it is, and nothing will be saved to it in this run");
     }
 
     /// <summary>Temp names carry the writer's process id, so a start-up can tell a live writer's temp from a crashed one's.</summary>

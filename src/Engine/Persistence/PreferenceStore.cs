@@ -27,13 +27,20 @@ public sealed class PreferenceStore : IDisposable
     int _failedWrites;
     long _retryAt;
 
-    public PreferenceStore(string filePath, Log log)
+    /// <param name="filePath">The preference file.</param>
+    /// <param name="log">Where problems are reported.</param>
+    /// <param name="folderReadOnlyReason">
+    /// Set when the whole data folder must not be written in this run (another copy of the game owns it): the store
+    /// reads the file and keeps changes in memory only. Other files of the folder can ask for it.
+    /// </param>
+    public PreferenceStore(string filePath, Log log, string? folderReadOnlyReason = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         FilePath = Path.GetFullPath(filePath);
-        _file = new DurableFile(FilePath, log, "Preference file");
+        FolderReadOnlyReason = folderReadOnlyReason;
+        _file = new DurableFile(FilePath, log, "Preference file", folderReadOnlyReason);
         _entries = Load();
     }
 
@@ -55,6 +62,9 @@ public sealed class PreferenceStore : IDisposable
     /// saving works as usual. The store still holds values in memory.
     /// </summary>
     public string? ReadOnlyReason => _file?.ReadOnlyReason;
+
+    /// <summary>Why nothing at all may be written to the data folder in this run, or null.</summary>
+    public string? FolderReadOnlyReason { get; }
 
     public bool HasKey(string key)
     {

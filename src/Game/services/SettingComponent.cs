@@ -36,7 +36,7 @@ public sealed class SettingComponent : ComponentBase
         string? folder = prefsFile == null ? null : Path.GetDirectoryName(prefsFile);
         if (string.IsNullOrEmpty(folder)) return;
         m_FilePath = Path.Combine(folder, FileName);
-        m_File = new DurableFile(m_FilePath, Log, "Settings file");
+        m_File = new DurableFile(m_FilePath, Log, "Settings file", Runtime.Prefs.FolderReadOnlyReason);
         Load();
     }
 

@@ -215,6 +215,28 @@ public sealed class PreferenceFileSafetyTests : IDisposable
     }
 
     [Fact]
+    public void A_store_on_a_folder_another_copy_owns_reads_but_writes_nothing_and_leaves_temp_files_alone()
+    {
+        File.WriteAllText(_path, Document(5000));
+        string temp = $"{_path}.999999.abc.tmp";
+        File.WriteAllText(temp, Document(6000));
+        File.SetLastWriteTimeUtc(temp, File.GetLastWriteTimeUtc(_path).AddSeconds(5));
+
+        using (var s = new PreferenceStore(_path, _log, "another copy of the game is running on this data folder"))
+        {
+            Assert.Equal(5000f, s.GetFloat("GoldAmount"));
+            Assert.Contains("another copy", Assert.Single(Warnings));
+            s.SetFloat("GoldAmount", 5200f);
+            s.Flush();
+            Assert.Equal(5200f, s.GetFloat("GoldAmount")); // the run itself goes on with its changes
+        }
+
+        Assert.Equal(Document(5000), File.ReadAllText(_path));
+        Assert.Equal(Document(6000), File.ReadAllText(temp));
+        Assert.Single(Warnings);
+    }
+
+    [Fact]
     public void Saves_go_through_temp_files_of_their_own_and_keep_the_files_permissions()
     {
         using var s = new PreferenceStore(_path, _log);
