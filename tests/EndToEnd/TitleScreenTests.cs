@@ -44,9 +44,10 @@ public class TitleScreenTests(VirtualDisplay display)
         RequireDisplay();
         var run = GameRun.Start(display.Display!,
             "wait-scene Splash; click-handler GoGarage; wait-scene CarMenu; wait-frames 10; click-handler SelectName; wait-frames 5; " +
-            "click-handler AddCoin; wait-frames 30; screenshot {shots}/video.png; wait-seconds 3; wait-frames 10; " +
-            "click-handler AddCoin; wait-frames 20; click-handler Close; wait-frames 20; screenshot {shots}/closed.png; quit",
-            120, "--phone-video-seconds", "2");
+            "click-handler AddCoin; wait-frames 30; screenshot {shots}/video.png; wait-seconds 6; wait-frames 10; " +
+            // Closed as soon as its button shows: on a loaded machine a fixed count of frames can outlast the video.
+            "click-handler AddCoin; click-handler Close 600; wait-frames 20; screenshot {shots}/closed.png; quit",
+            120, "--phone-video-seconds", "5");
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("script: done", run.Output);
         AssertShows(PngPicture.Load(run.Shot("video.png")), "the video overlay");
