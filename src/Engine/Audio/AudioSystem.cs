@@ -30,6 +30,7 @@ public sealed class AudioSystem
     Vector3 _listenerLast;
     Vector3 _listenerVelocity;
     bool _listenerKnown;
+    UI.Button? _focused;
 
     public AudioSystem(Runtime runtime, PreferenceStore prefs, int sampleRate = 44100)
     {
@@ -164,6 +165,14 @@ public sealed class AudioSystem
         {
             Settings.Muted = !Settings.Muted;
             _runtime.Log.Info(Settings.Muted ? "Sound muted." : "Sound on.");
+        }
+
+        // Moving the keyboard focus from one button to the next ticks like a hover (the first focus does not).
+        var focused = _runtime.Ui.Navigation.Focused;
+        if (focused != _focused)
+        {
+            if (_focused != null && focused is { ClickSound: true }) PlayCue(Hover, 0.5f);
+            _focused = focused;
         }
 
         ref var bus = ref Mixer.Volumes;

@@ -135,6 +135,19 @@ public class MixerTests
         Assert.Equal(0f, s.GainLeft + s.GainRight);
     }
 
+    [Fact]
+    public void A_one_shot_source_is_silent_until_played()
+    {
+        var (rt, host) = ListeningScene();
+        var s = AddTone(rt, new Vector3(0f, 0f, -3f));
+        s.Loop = false;
+        host.RunFrame();
+        Assert.Equal(0f, s.GainLeft + s.GainRight);
+        s.Play();
+        host.RunFrame();
+        Assert.True(s.GainLeft > 0.5f && s.GainRight > 0.5f);
+    }
+
     [Theory]
     [InlineData(30f, true)]
     [InlineData(-30f, false)]
@@ -186,6 +199,22 @@ public class MixerTests
         pedal.Click();
         host.RunFrame();
         Assert.Equal(0f, Peak(Render(rt.Audio.Mixer, 0.05f)));
+    }
+
+    [Fact]
+    public void Moving_the_keyboard_focus_ticks_but_the_first_focus_does_not()
+    {
+        var (rt, host) = ListeningScene();
+        var cues = new List<string>();
+        rt.Audio.CuePlayed += c => cues.Add(c.Name);
+        var a = rt.CreateObject("A").AddComponent<Racing.Engine.UI.Button>();
+        var b = rt.CreateObject("B").AddComponent<Racing.Engine.UI.Button>();
+        rt.Ui.Navigation.Focus(a);
+        host.RunFrame();
+        Assert.Empty(cues);
+        rt.Ui.Navigation.Focus(b);
+        host.RunFrame();
+        Assert.Equal(["Hover"], cues);
     }
 
     [Fact]
