@@ -28,6 +28,7 @@ public sealed class MusicSynth : SoundGenerator
     double _bass, _arp, _time;
     float _arpFreq;
     float _bassEnv, _arpEnv;
+    bool _attack;
     int _step = -1;
 
     static float Freq(int semitones) => 440f * MathF.Pow(2f, semitones / 12f);
@@ -36,6 +37,7 @@ public sealed class MusicSynth : SoundGenerator
     {
         double dt = 1.0 / sampleRate;
         float bassDecay = MathF.Exp(-2.5f / sampleRate), arpDecay = MathF.Exp(-4f / sampleRate);
+        float attack = 1f - MathF.Exp(-1f / (0.004f * sampleRate));
         for (int i = 0; i < mono.Length; i++)
         {
             double loop = _time % (ChordSeconds * Chords.Length);
@@ -58,16 +60,25 @@ public sealed class MusicSynth : SoundGenerator
             if (step != _step)
             {
                 _step = step;
-                _bassEnv = 1f;
-                _arpEnv = 1f;
+                _attack = true;
                 _arpFreq = ArpHz[c][Pattern[step % Pattern.Length]];
             }
-            _bassEnv *= bassDecay;
-            _arpEnv *= arpDecay;
-            float bassEnv = _bassEnv * MathF.Min(1f, inStep * 200f);
+            // Each note rises from where the last one has decayed to, so no step clicks.
+            if (_attack)
+            {
+                _bassEnv += (1f - _bassEnv) * attack;
+                _arpEnv += (1f - _arpEnv) * attack;
+                if (_arpEnv > 0.995f) _attack = false;
+            }
+            else
+            {
+                _bassEnv *= bassDecay;
+                _arpEnv *= arpDecay;
+            }
+            float bassEnv = _bassEnv;
             float bass = Osc(ref _bass, BassHz[c] * pitch, dt) * bassEnv * ((step & 3) == 0 ? 0.22f : 0.1f);
 
-            float arpEnv = _arpEnv * MathF.Min(1f, inStep * 300f);
+            float arpEnv = _arpEnv;
             _arp += _arpFreq * pitch * dt;
             float ph = (float)(_arp - Math.Floor(_arp));
             float arp = (SineTable.Of(ph) + 0.25f * SineTable.Of(2f * ph)) * arpEnv * 0.12f;
