@@ -193,6 +193,7 @@ public static class CarCatalogue
             for (int i = 0; i < 4; i++) c.wheelPositions[i] = info.WheelPositions[i];
         });
         root.AddComponent<CarAudio>(a => a.voice = CarVoices.For(stats));
+        root.AddComponent<BrakeLights>();
         root.AddComponent<Car>(c => c.carNameKey = NameKeyPrefix + stats.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var colour = style.FactoryColor;
         root.AddComponent<CarOriginalColor>(c =>
