@@ -61,6 +61,12 @@ public sealed class ChaseCamera : Component
     /// <summary>Distance kept from a wall between the car and the camera, metres.</summary>
     public float wallMargin = 0.3f;
 
+    /// <summary>Half the width of the line of sight kept clear between car and camera, metres.</summary>
+    public float sightHalfWidth = 0.45f;
+
+    /// <summary>Settling time of the camera easing back out once an obstacle is passed, seconds.</summary>
+    public float easeOutTime = 0.5f;
+
     /// <summary>The camera's colliders to look past: the car bodies (their layer), so passing cars do not jerk the view.</summary>
     public int obstacleMask = ~(1 << VehicleController.CarLayer);
 
@@ -72,6 +78,7 @@ public sealed class ChaseCamera : Component
     float _heading, _headingVelocity;
     float _orbitAngle;
     bool _placed;
+    bool _pulledIn;
     VehicleController? _followed;
     VehicleController? _eyeOf;
     Transform? _eye;
@@ -173,7 +180,9 @@ public sealed class ChaseCamera : Component
                 break;
         }
 
-        wanted = Unblocked(pivot, wanted, car);
+        var clear = Unblocked(pivot, wanted, car);
+        if (clear != wanted) _pulledIn = true;
+        wanted = clear;
         if (!_placed)
         {
             _position = wanted;
@@ -183,26 +192,42 @@ public sealed class ChaseCamera : Component
         }
         else
         {
-            _position = Smoothing.Damp(_position, wanted, ref _positionVelocity, followTime, dt);
+            // In at once when something comes between; back out gently once it is passed.
+            bool easingOut = _pulledIn && Vector3.DistanceSquared(wanted, pivot) > Vector3.DistanceSquared(_position, pivot);
+            _position = Smoothing.Damp(_position, wanted, ref _positionVelocity, easingOut ? easeOutTime : followTime, dt);
             _look = Smoothing.Damp(_look, look, ref _lookVelocity, followTime * 0.5f, dt);
         }
         // The spring lags: check again where it actually put the camera.
-        _position = Unblocked(pivot, _position, car);
+        var free = Unblocked(pivot, _position, car);
+        if (free != _position) _pulledIn = true;
+        _position = free;
+        if (_pulledIn && Vector3.DistanceSquared(_position, wanted) < 0.01f) _pulledIn = false;
 
         Transform.Position = _position;
         Transform.LookAt(_look, view == ChaseView.Top ? -back : Vector3.UnitY);
         Widen(car, dt);
     }
 
-    /// <summary>The point on the way from the car to <paramref name="wanted"/> in front of the first wall.</summary>
+    /// <summary>
+    /// The point on the way from the car to <paramref name="wanted"/> in front of the first obstacle. Three rays,
+    /// the middle one and one either side half a car's width out, so that a trunk or a post just beside the
+    /// line of sight also brings the camera in front of it.
+    /// </summary>
     Vector3 Unblocked(Vector3 pivot, Vector3 wanted, VehicleController car)
     {
         var ray = wanted - pivot;
         float length = ray.Length();
         if (!(length > 1e-3f)) return wanted;
         var dir = ray / length;
-        if (!Runtime.Physics.Raycast(pivot, dir, length + wallMargin, out var hit, car.Body, obstacleMask)) return wanted;
-        float keep = MathF.Max(0.2f, hit.Distance - wallMargin);
+        var side = Vector3.Cross(dir, Vector3.UnitY);
+        side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) * sightHalfWidth : Vector3.Zero;
+        float keep = length;
+        for (int i = -1; i <= 1; i++)
+        {
+            var from = pivot + side * i;
+            if (!Runtime.Physics.Raycast(from, dir, length + wallMargin, out var hit, car.Body, obstacleMask)) continue;
+            keep = MathF.Min(keep, MathF.Max(0.2f, hit.Distance - wallMargin));
+        }
         return keep < length ? pivot + dir * keep : wanted;
     }
 

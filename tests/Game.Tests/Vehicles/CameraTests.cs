@@ -45,6 +45,38 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
+    public void Behind_a_tree_the_camera_comes_in_front_of_the_trunk_and_eases_back_out_once_it_is_gone()
+    {
+        var car = _f.SpawnCar(player: true);
+        _f.Host.RunSeconds(1f);
+        float free = Vector3.Distance(Cam.Transform.Position, car.Transform.Position);
+        var eyeBefore = Cam.Transform.Position;
+
+        // A trunk just beside the line from the car to the camera, as the roadside trees stand.
+        var tree = _f.Runtime.CreateObject("Tree");
+        var between = (car.Transform.Position + eyeBefore) / 2f;
+        tree.Transform.Position = new Vector3(between.X + 0.35f, 3f, between.Z);
+        tree.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.5f, 8f, 0.5f));
+        for (int frame = 0; frame < 60; frame++)
+        {
+            _f.Host.RunFrame();
+            var eye = Cam.Transform.Position;
+            var target = car.Transform.Position + Vector3.UnitY * 0.5f;
+            var toCar = target - eye;
+            Assert.False(_f.Runtime.Physics.Raycast(eye, toCar, toCar.Length(), car.Body), $"frame {frame}: the tree hides the car from {eye}");
+        }
+        float pulled = Vector3.Distance(Cam.Transform.Position, car.Transform.Position);
+        Assert.True(pulled < free - 1f, $"at {pulled} m, {free} m without the tree");
+
+        _f.Runtime.Destroy(tree);
+        _f.Host.RunFrames(6);
+        float easing = Vector3.Distance(Cam.Transform.Position, car.Transform.Position);
+        Assert.InRange(easing, pulled + 0.05f, free - 0.3f);
+        _f.Host.RunSeconds(3f);
+        Assert.Equal(free, Vector3.Distance(Cam.Transform.Position, car.Transform.Position), 1);
+    }
+
+    [Fact]
     public void Without_a_wall_the_chase_camera_sits_behind_and_above_looking_at_the_car()
     {
         var car = _f.SpawnCar(player: true);
