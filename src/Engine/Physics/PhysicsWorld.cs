@@ -287,7 +287,14 @@ public sealed class PhysicsWorld : IDisposable
         LastStepMilliseconds = ms;
         TotalStepMilliseconds += ms;
         Dispatch();
+        Stepped?.Invoke();
     }
+
+    /// <summary>
+    /// After each step, once its collision and trigger callbacks have run: for code that must see (and may
+    /// correct) the bodies' velocities as the step left them, before anything else reads them.
+    /// </summary>
+    public event Action? Stepped;
 
     void SyncStatics()
     {

@@ -218,6 +218,9 @@ public class VehicleController : Component
     /// <summary>The row the car was at when it was last on the road (the stretch a rescue returns it to); -1 before.</summary>
     public int LastOnRoadRow { get; private set; } = -1;
 
+    /// <summary>True for a moment after the car met a wall, a post or another car's flank.</summary>
+    public bool RecentSideContact => _sideContactTimer > 0f;
+
     /// <summary>Times the car was put back on the road.</summary>
     public int Rescues { get; private set; }
 
@@ -254,6 +257,7 @@ public class VehicleController : Component
     Quaternion _lastGoodRotation = Quaternion.Identity;
     float _damageCooldown;
     float _sideContactTimer;
+    Action? _afterStep;
     RoadGuide? _guide;
     bool _guideLooked;
     int _roadRow = -1;
@@ -289,6 +293,8 @@ public class VehicleController : Component
         SetUpFlame();
 
         VehicleRegistry.Register(this);
+        _afterStep = AfterStep;
+        Runtime.Physics.Stepped += _afterStep;
         if (autoRegisterPlayer && CompareTag("Player")) VehicleRegistry.RegisterPlayerVehicle(this);
 
         // The race's creation steps; the garage leaves the shared paint alone.
@@ -301,7 +307,21 @@ public class VehicleController : Component
         Invoke(nameof(GiveControl), StartDelay);
     }
 
-    protected override void OnDestroy() => VehicleRegistry.Deregister(this);
+    protected override void OnDestroy()
+    {
+        VehicleRegistry.Deregister(this);
+        if (_afterStep != null) Runtime.Physics.Stepped -= _afterStep;
+    }
+
+    /// <summary>Right after a step: a side contact made in it may not leave the car rising or rolling.</summary>
+    void AfterStep()
+    {
+        var rb = _rb;
+        if (rb == null || _sideContactTimer <= 0f || !Enabled) return;
+        var vel = rb.Velocity;
+        var angVel = rb.AngularVelocity;
+        if (MathUtil.IsFinite(vel) && MathUtil.IsFinite(angVel)) LimitSideContact(rb, ref vel, ref angVel);
+    }
 
     static int SeedFrom(Vector3 p)
     {
@@ -844,9 +864,12 @@ public class VehicleController : Component
     /// </summary>
     void LimitSideContact(Rigidbody rb, ref Vector3 vel, ref Vector3 angVel)
     {
-        if (vel.Y > MaxSideContactRise)
+        // Rising off the road, whatever its slope: along the car's own up (a car climbing a hill keeps its pace).
+        var up = Transform.Up;
+        float rise = Vector3.Dot(vel, up);
+        if (rise > MaxSideContactRise)
         {
-            vel.Y = MaxSideContactRise;
+            vel -= up * (rise - MaxSideContactRise);
             rb.Velocity = vel;
         }
         // Roll and pitch: the spin about any horizontal axis; the yaw (the glance off the wall) is left alone.
