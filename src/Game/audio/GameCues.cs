@@ -3,7 +3,7 @@ using Racing.Engine.Audio;
 
 namespace Racing.Game.Audio;
 
-public enum GameCue { CountdownBeep, StartTone, Lap, BestLap, Finish, FinishRecord, WrongWay, Reward }
+public enum GameCue { CountdownBeep, StartTone, Lap, BestLap, Finish, FinishRecord, WrongWay, TimeUp, Reward }
 
 /// <summary>The race's and the rewards' cues, synthesized: call <see cref="Play"/> from wherever the moment happens.</summary>
 public static class GameCues
@@ -38,6 +38,12 @@ public static class GameCues
         new ToneNote(0f, 0.18f, 440f, 0.6f, Waveform.Square, 330f),
         new ToneNote(0.25f, 0.18f, 440f, 0.6f, Waveform.Square, 330f));
 
+    /// <summary>A checkpoint run out of time: three falling notes.</summary>
+    static readonly ToneSequence TimeUp = new("TimeUp",
+        new ToneNote(0f, 0.3f, 523f, 0.55f, Waveform.Triangle),
+        new ToneNote(0.25f, 0.3f, 415f, 0.55f, Waveform.Triangle),
+        new ToneNote(0.5f, 0.8f, 330f, 0.6f, Waveform.Triangle, 300f));
+
     static readonly ToneSequence Reward = new("Reward",
         new ToneNote(0f, 0.5f, 1568f, 0.45f, Waveform.Bell),
         new ToneNote(0.08f, 0.5f, 1976f, 0.45f, Waveform.Bell),
@@ -53,6 +59,7 @@ public static class GameCues
         GameCue.Finish => Finish,
         GameCue.FinishRecord => FinishRecord,
         GameCue.WrongWay => WrongWay,
+        GameCue.TimeUp => TimeUp,
         _ => Reward,
     };
 

@@ -284,6 +284,7 @@ public class LevelManager : Component
             {
                 _checkpointFailed = true;
                 CheckpointsFinished(false);
+                GameCues.Play(Runtime, GameCue.TimeUp);
             }
         }
     }

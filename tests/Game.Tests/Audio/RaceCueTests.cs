@@ -45,4 +45,19 @@ public sealed class RaceCueTests
         level.ActiveWrongWay();
         Assert.Equal(["WrongWay", "WrongWay"], cues);
     }
+
+    [Fact]
+    public void A_missed_checkpoint_deadline_sounds_the_time_up_once()
+    {
+        using var rig = RaceRig.Start("OtherModes", () => MenuManager.PlayModeNum = 2, autopilot: false);
+        var level = rig.Level;
+        rig.RunUntil(() => level.DelayTimer, 10);
+        var cues = new List<string>();
+        rig.Runtime.Audio.CuePlayed += c => cues.Add(c.Name);
+        LevelManager.TimerTime = false;
+        LevelManager.Timer = level.WayPoints[level.wp].AchieveTime + 1f;
+        rig.RunSeconds(1f);
+        Assert.True(level.GameOver);
+        Assert.Equal(["TimeUp"], cues);
+    }
 }
