@@ -218,8 +218,10 @@ public static class Program
                 return StoreBenchmark.Run(rest);
             case "audio":
                 return AudioBenchmark.Run(rest);
+            case "traffic":
+                return TrafficBenchmark.Run(rest);
             default:
-                Console.Error.WriteLine(name == null ? "bench needs a name: audio, engine, events, race, render or store." : $"Unknown benchmark '{name}': audio, engine, events, race, render or store.");
+                Console.Error.WriteLine(name == null ? "bench needs a name: audio, engine, events, race, render, store or traffic." : $"Unknown benchmark '{name}': audio, engine, events, race, render, store or traffic.");
                 return ExitUsage;
         }
     }

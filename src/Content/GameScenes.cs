@@ -1,4 +1,5 @@
 using Racing.Content.Scenes;
+using Racing.Content.Tracks;
 using Racing.Engine;
 
 namespace Racing.Content;
@@ -27,6 +28,11 @@ public static class GameScenes
         ("CarLineup", CarLineup.Build),
         (ProvingGroundScene.SceneName, RaceScenes.ProvingGround),
         (ProvingGroundScene.NightSceneName, RaceScenes.ProvingGroundNight),
+        ("Overview0", TrackOverviewScene.For(Tracks.Tracks.All[0])),
+        ("Overview1", TrackOverviewScene.For(Tracks.Tracks.All[1])),
+        ("Overview2", TrackOverviewScene.For(Tracks.Tracks.All[2])),
+        ("Overview3", TrackOverviewScene.For(Tracks.Tracks.All[3])),
+        ("Overview4", TrackOverviewScene.For(Tracks.Tracks.All[4])),
     ];
 
     /// <summary>

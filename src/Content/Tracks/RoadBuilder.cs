@@ -124,8 +124,11 @@ internal sealed class RoadBuilder
             var road = new MeshBuilder();
             var collision = new MeshBuilder();
             BuildRoad(road, collision, chunkRows);
-            AddMarkings(road, f0 * _ds, f1 * _ds, gridSlots);
+            var paint = new MeshBuilder();
+            AddMarkings(paint, f0 * _ds, f1 * _ds, gridSlots);
+            AddEdgePaint(paint, chunkRows);
             Add($"Road{c}", TrackMeshKind.Road, road, TrackLooks.Road, 0, 0);
+            Add($"Markings{c}", TrackMeshKind.Road, paint, TrackLooks.Markings, 0, 0);
             Collision.Add(collision.ToMesh($"RoadCollision{c}"));
 
             var kerbs = new MeshBuilder();
@@ -332,6 +335,23 @@ internal sealed class RoadBuilder
                     mb.AddQuadFacing(PointAt(s - 2.2f, lat + side, lift), PointAt(s - 2.2f, lat + side + 0.15f, lift), PointAt(s, lat + side + 0.15f, lift), PointAt(s, lat + side, lift), up, LineWhite);
             }
         }
+    }
+
+    /// <summary>The edge lines again, a hair above the road, in the paint that shines back at night.</summary>
+    void AddEdgePaint(MeshBuilder mb, List<int> rows)
+    {
+        const float lift = 0.012f;
+        foreach (int side in new[] { -1, 1 })
+            for (int k = 0; k + 1 < rows.Count; k++)
+            {
+                int ra = rows[k], rb = rows[k + 1];
+                float wa = At(ra).HalfWidth, wb = At(rb).HalfWidth;
+                var a0 = Point(ra, side * wa, lift);
+                var a1 = Point(ra, side * (wa - LineWidth), lift);
+                var b0 = Point(rb, side * wb, lift);
+                var b1 = Point(rb, side * (wb - LineWidth), lift);
+                mb.AddQuadFacing(a0, a1, b1, b0, Vector3.UnitY, LineWhite);
+            }
     }
 
     // ---- kerbs ---------------------------------------------------------------------------------

@@ -6,6 +6,12 @@ namespace Racing.Content.Tracks;
 public static class TrackLooks
 {
     public static SurfaceLook Road { get; } = new("Road", Color.White, 0f, 0.25f);
+    /// <summary>Road paint: lines that catch the lamps, faintly bright at night so the road reads in the dark.</summary>
+    public static SurfaceLook Markings { get; } = new("Markings", Color.White, 0f, 0.3f)
+    {
+        NightEmission = new Color(0.22f, 0.22f, 0.2f),
+        CastShadows = false,
+    };
     public static SurfaceLook Kerb { get; } = new("Kerb", Color.White, 0f, 0.35f);
     public static SurfaceLook Barrier { get; } = new("Barrier", Color.White, 0.3f, 0.45f);
     public static SurfaceLook Bridge { get; } = new("Bridge", Color.White, 0f, 0.2f);
