@@ -238,8 +238,9 @@ public class MixerTests
         }
         // Long enough a warm-up for the hot code to be compiled for good.
         for (int i = 0; i < 300; i++) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Racing.Engine.Tests.Core.AllocationMeter.BytesAllocatedBy(() =>
+        {
+            for (int i = 0; i < 120; i++) Frame();
+        }));
     }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Racing.Engine.Persistence;
+using Racing.Engine.Tests.Core;
 
 namespace Racing.Engine.Tests.Persistence;
 
@@ -380,30 +381,19 @@ public sealed class PreferenceStoreTests : IDisposable
         s.SetInt("i", 0);
         s.SetFloat("f", 0f);
         s.SetString("s", "player");
-        Frames(s, 2_000); // warm up: the store's methods reach their optimised code
-        Assert.Equal(0, Frames(s, 10_000));
-    }
-
-    /// <summary>
-    /// Bytes allocated by game-like reads and writes. Compiled optimised from the start, so its own loop is not
-    /// recompiled on this thread in the middle of a measurement.
-    /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining
-        | System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    static long Frames(PreferenceStore s, int count)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        float sum = 0;
-        for (int n = 0; n < count; n++)
+        void Frames(int count)
         {
-            s.SetInt("i", n);
-            s.SetFloat("f", n * 0.5f);
-            s.SetString("s", "player");
-            sum += s.GetInt("i") + s.GetFloat("f") + s.GetString("s").Length + s.GetInt("absent");
-            if (s.HasKey("i") && s.HasKey("absent")) sum++;
+            for (int n = 0; n < count; n++)
+            {
+                s.SetInt("i", n);
+                s.SetFloat("f", n * 0.5f);
+                s.SetString("s", "player");
+                _ = s.GetInt("i") + s.GetFloat("f") + s.GetString("s").Length + s.GetInt("absent");
+                _ = s.HasKey("i") && s.HasKey("absent");
+            }
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return sum >= 0 ? bytes : -1;
+        Frames(2_000); // warm up
+        Assert.Equal(0, AllocationMeter.BytesAllocatedBy(() => Frames(10_000)));
     }
 
     [Fact]

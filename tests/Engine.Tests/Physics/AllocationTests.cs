@@ -74,9 +74,7 @@ public class AllocationTests
         host.RunFrames(400); // warm up: contacts settle, pools and tables reach their size
         int enters = waterCount.Enters + gateCount.Enters, hits = hopperCount.Hits, rays = casters.Sum(c => c.GroundHits);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.BytesAllocatedBy(() => host.RunFrames(300));
 
         Assert.Equal(0, allocated);
         Assert.Equal(0, rt.Log.Errors());
