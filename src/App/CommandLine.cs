@@ -77,8 +77,8 @@ public static class CommandLine
           --phone-allow-quit N        0 lets the game quit by itself (default)
 
         Script commands: wait-scene NAME [MAXFRAMES], wait-frames N, wait-seconds S, click X Y,
-          click-handler NAME [MAXFRAMES], hover X Y, press X Y, release, key NAME, key-down NAME, key-up NAME,
-          type TEXT,
+          click-handler NAME [MAXFRAMES], wait-handler NAME [MAXFRAMES], hover X Y, press X Y, release, key NAME,
+          key-down NAME, key-up NAME, type TEXT,
           screenshot FILE, log TEXT, quit. X Y are on the 1920x1080 reference screen.
 
         Exit codes: 0 done, 1 no display, 2 bad command line or script, 3 a script command failed.

@@ -1,91 +1,115 @@
 using System.Diagnostics;
 using System.Globalization;
-using Racing.Content.Scenes;
+using Racing.Content;
 using Racing.Engine;
 using Racing.Engine.Hosting;
+using Racing.Engine.Platform;
+using Racing.Game.Core;
 using Racing.Game.Menus;
+using Racing.Game.Race;
 using Racing.Game.Vehicles;
 
 namespace Racing.App.Benchmarks;
 
 /// <summary>
-/// A headless race of six computer cars over three laps of the proving ground, physics included, at 60 frames
-/// per second. Prints simulated seconds per wall second, the median physics step, the managed bytes allocated per
-/// steady frame (which should be 0), and every car's lap times. A short race is run first so the JIT has settled.
-/// Options: --laps N (3), --step SECONDS (the fixed step, 0.01), --frames-per-second N (60).
+/// A whole race, headless, through the real race scene: the game booted, the race record set as the garage
+/// sets it, the player's car driven by a computer driver, physics included, at 60 frames per second. Prints
+/// simulated seconds per wall second, the median physics step, the managed bytes allocated per steady frame
+/// (which should be 0), the finishing order as the race-finished panel shows it, and every car's lap times.
+/// Three one-lap races are run first so the JIT has settled.
+/// Options: --track N (0 Mountain Valley, 1 Prospect Creek, 2 South Beach, 3 the test circuit; default 3),
+/// --night, --ai N (5), --laps N (3), --difficulty N (2), --step SECONDS (the fixed step, 0.01),
+/// --frames-per-second N (60).
 /// </summary>
 public static class RaceBenchmark
 {
-    static readonly (int Car, Difficulty Difficulty)[] Field =
-    [
-        (12, Difficulty.Hard), (8, Difficulty.Hard), (9, Difficulty.Medium),
-        (10, Difficulty.Medium), (1, Difficulty.Easy), (2, Difficulty.Easy),
-    ];
+    static readonly string[] TrackNames = ["Mountain Valley", "Prospect Creek", "South Beach", "the test circuit"];
 
     public static int Run(string[] args)
     {
-        int laps = Math.Clamp(IntOption(args, "--laps", 3), 1, 10);
+        int track = Math.Clamp(IntOption(args, "--track", 3), 0, 3);
+        bool night = args.Contains("--night");
+        int ai = Math.Clamp(IntOption(args, "--ai", 5), 1, 5);
+        int laps = Math.Clamp(IntOption(args, "--laps", 3), 1, 5);
+        int difficulty = Math.Clamp(IntOption(args, "--difficulty", 2), 0, 2);
         float step = Math.Clamp(FloatOption(args, "--step", 0.01f), 0.002f, 0.05f);
         int fps = Math.Clamp(IntOption(args, "--frames-per-second", 60), 10, 1000);
+        string scene = track < 3 ? $"Level{2 * track + (night ? 1 : 0)}" : night ? "ProvingGroundNight" : "ProvingGround";
 
-        int savedLaps = MenuManager.LapsNum;
         try
         {
             // Warm up long enough for the runtime to finish compiling the hot code at its top tier
-            // (a short warm-up leaves the measured race running partly on first-tier code).
-            for (int i = 0; i < 3; i++) Race(laps: 1, step, fps, maxSimSeconds: 40f);
-            var r = Race(laps, step, fps, maxSimSeconds: 120f * laps + 60f);
-            double empty = EmptyWorldStep(step, withTrack: false);
-            double track = EmptyWorldStep(step, withTrack: true);
-            Print(r, laps, step, fps);
-            Console.WriteLine($"  for reference, physics step ms with no cars: empty world {empty:0.000}, proving ground {track:0.000} " +
-                              $"(alone at most {1000.0 / (track / step) :0} simulated s per wall s)");
-            return r.Errors == 0 && r.Finished == Field.Length ? 0 : 1;
+            // (a short warm-up leaves the measured race partly on first-tier code).
+            for (int i = 0; i < 3; i++) Race(scene, track, ai, laps: 1, difficulty, step, fps, maxSimSeconds: 150f);
+            var r = Race(scene, track, ai, laps, difficulty, step, fps, maxSimSeconds: 200f * laps + 60f);
+            Print(r, scene, track, ai, laps, step, fps);
+            return r.Errors == 0 && r.PlayerFinished ? 0 : 1;
         }
         finally
         {
-            MenuManager.LapsNum = savedLaps;
-            VehicleRegistry.ResetStatics();
+            GameStatics.ResetAll();
         }
     }
 
     sealed class Result
     {
         public double SimSeconds, WallSeconds, StepMedian, StepP99, FrameMedian, BytesPerFrame, LibraryBytesPerFrame;
-        public int Frames, SteadyFrames, Gen0, Errors, Finished;
-        public float TrackLength;
-        public readonly List<string> Cars = new();
+        public int Frames, SteadyFrames, Gen0, Errors, Finished, Cars;
+        public bool PlayerFinished;
+        public float PlayerTime, Earned;
+        public readonly List<string> Table = new();
+        public readonly List<string> Laps = new();
+        public readonly List<string> FirstErrors = new();
     }
 
-    static Result Race(int laps, float step, int fps, float maxSimSeconds)
+    static Result Race(string scene, int track, int ai, int laps, int difficulty, float step, int fps, float maxSimSeconds)
     {
-        MenuManager.LapsNum = laps;
-        VehicleRegistry.ResetStatics();
+        GameStatics.ResetAll();
         var log = new Log(writeToConsole: false);
-        using var rt = new Runtime(new RuntimeOptions { Log = log });
+        using var rt = new Runtime(new RuntimeOptions
+        {
+            Log = log,
+            ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
+            PhoneBridge = new ScriptedPhoneBridge(),
+        });
         rt.Time.FixedDeltaTime = step;
         var host = new HeadlessHost(rt, 1f / fps);
-        var pg = ProvingGroundScene.Build(rt, new ProvingGroundOptions { PlayerCar = null, ComputerCars = Field, Visuals = false });
-        var cars = pg.ComputerCars;
-        var drivers = new AIDriver[cars.Count];
-        for (int i = 0; i < cars.Count; i++) drivers[i] = cars[i].GetComponent<AIDriver>()!;
-        var lapTimes = new List<float>[cars.Count];
-        for (int i = 0; i < cars.Count; i++) lapTimes[i] = new List<float>(laps);
-        var lastLapAt = new float[cars.Count];
-        var lastLap = new int[cars.Count];
-        const float StartDelay = 3f;
-        for (int i = 0; i < cars.Count; i++) lastLapAt[i] = StartDelay;
+        GameScenes.RegisterAll(rt);
+        rt.Scenes.LoadScene(0);
+        host.RunUntil(() => rt.Scenes.ActiveScene.BuildIndex == 1, maxFrames: 30);
+
+        MenuManager.PlayModeNum = 0;
+        MenuManager.LapsNum = laps;
+        MenuManager.AIRacersNum = ai;
+        MenuManager.AIDifficultyNum = difficulty;
+        MenuManager.LevelNum = track;
+        MenuManager.username = "Bench";
+        LevelManager.random = new Random(7);
+        rt.Scenes.LoadScene(scene);
+        host.RunFrames(2);
+        var player = VehicleRegistry.activePlayerVehicle!;
+        Autopilot.Attach(player);
+        var level = rt.Find("LevelManager")!.GetComponent<LevelManager>()!;
+        var tracker = player.GetComponent<CheckWP>()!;
+        var cars = LevelManager.CarPosRanking.ToArray();
+        var drivers = cars.Select(c => c.GetComponent<AIDriver>()).ToArray();
+        int LapsOf(int i) => cars[i] == player.GameObject ? tracker.CarLapNum : drivers[i]!.AILapNum;
+        bool Done(int i) => cars[i] == player.GameObject ? level.GameOver : drivers[i]!.AllLapsOver;
+
+        var lapTimes = cars.Select(_ => new List<float>(laps)).ToArray();
+        var lastLapAt = new float[cars.Length];
+        var lastLap = new int[cars.Length];
+        float start = float.NaN;
 
         int maxFrames = (int)(maxSimSeconds * fps);
         var frameMs = new double[maxFrames];
         var stepMs = new double[maxFrames];
-        int steadyFrom = (int)((StartDelay + 10f) * fps);
+        int steadyFrom = (int)(13f * fps);
         long bytesAtSteady = 0, libraryAtSteady = 0;
         int gen0AtSteady = 0;
-        int frames = 0;
+        int frames = 0, finished = 0;
         long wallStart = Stopwatch.GetTimestamp();
-        int finished = 0;
-        while (frames < maxFrames && finished < cars.Count)
+        while (frames < maxFrames && finished < cars.Length)
         {
             if (frames == steadyFrom)
             {
@@ -102,25 +126,32 @@ public static class RaceBenchmark
             stepMs[frames] = n > 0 ? (rt.Physics.TotalStepMilliseconds - physics) / n : double.NaN;
             frames++;
 
-            finished = 0;
             float now = frames / (float)fps;
-            for (int i = 0; i < cars.Count; i++)
+            if (float.IsNaN(start) && LevelManager.TimerTime)
             {
-                var d = drivers[i];
-                if (d.AILapNum != lastLap[i])
+                start = now;
+                Array.Fill(lastLapAt, now);
+            }
+            finished = 0;
+            for (int i = 0; i < cars.Length; i++)
+            {
+                int lap = LapsOf(i);
+                if (lap != lastLap[i])
                 {
-                    lastLap[i] = d.AILapNum;
+                    lastLap[i] = lap;
                     lapTimes[i].Add(now - lastLapAt[i]);
                     lastLapAt[i] = now;
                 }
-                if (d.AllLapsOver) finished++;
+                if (Done(i)) finished++;
             }
         }
         double wall = (Stopwatch.GetTimestamp() - wallStart) / (double)Stopwatch.Frequency;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtSteady;
         long library = rt.Physics.LibraryBytesAllocated - libraryAtSteady;
         int steady = Math.Max(1, frames - steadyFrom);
+        host.RunFrames(2); // the panel's rows fill in
 
+        var errors = log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
         var r = new Result
         {
             SimSeconds = frames / (double)fps,
@@ -133,48 +164,49 @@ public static class RaceBenchmark
             BytesPerFrame = frames > steadyFrom ? bytes / (double)steady : double.NaN,
             LibraryBytesPerFrame = frames > steadyFrom ? library / (double)steady : double.NaN,
             Gen0 = GC.CollectionCount(0) - gen0AtSteady,
-            Errors = log.Entries.Count(e => e.Level == LogLevel.Error),
+            Errors = errors.Count,
             Finished = finished,
-            TrackLength = pg.Track.Data.Length,
+            Cars = cars.Length,
+            PlayerFinished = level.GameOver,
+            PlayerTime = LevelManager.Timer,
+            Earned = LevelManager.EarnedAmount,
         };
-        for (int i = 0; i < cars.Count; i++)
+        r.FirstErrors.AddRange(errors.Take(3));
+        var ranking = LevelManager.CarPosRanking;
+        for (int i = 0; i < ranking.Count; i++)
         {
-            var d = drivers[i];
+            var row = level.PlayersRank[i].GetComponent<MRank>();
+            string who = row?.Name?.Content ?? "?";
+            string car = row?.carName?.Content ?? "?";
+            string tag = ranking[i] == player.GameObject ? $"  (player, {TimeText.Format(LevelManager.Timer)})" : "";
+            r.Table.Add($"{i + 1}. {who,-16} {car}{tag}");
+        }
+        for (int i = 0; i < cars.Length; i++)
+        {
             var times = string.Join("  ", lapTimes[i].Select(t => t.ToString("0.00", CultureInfo.InvariantCulture)));
-            r.Cars.Add($"car {Field[i].Car,2} {Field[i].Difficulty,-6} laps {times}  respawns {d.Respawns} recoveries {d.Recoveries} dents {cars[i].Damage?.DentCount ?? 0}");
+            var d = drivers[i];
+            string who = cars[i] == player.GameObject ? "player (autopilot)" : $"computer {i}";
+            r.Laps.Add($"{who,-19} {cars[i].GetComponent<VehicleController>()!.CarName,-10} laps {times}" +
+                       (d != null ? $"  respawns {d.Respawns} recoveries {d.Recoveries}" : ""));
         }
         return r;
     }
 
-    /// <summary>Median physics step of a world without cars: the floor under any race.</summary>
-    static double EmptyWorldStep(float step, bool withTrack)
+    static void Print(Result r, string scene, int track, int ai, int laps, float step, int fps)
     {
-        VehicleRegistry.ResetStatics();
-        using var rt = new Runtime(new RuntimeOptions { Log = new Log(writeToConsole: false) });
-        rt.Time.FixedDeltaTime = step;
-        var host = new HeadlessHost(rt, step);
-        if (withTrack) ProvingGroundScene.Build(rt, new ProvingGroundOptions { PlayerCar = null, ComputerCars = [], Visuals = false });
-        host.RunFrames(600);
-        var ms = new double[1000];
-        for (int i = 0; i < ms.Length; i++)
-        {
-            host.RunFrame();
-            ms[i] = rt.Physics.LastStepMilliseconds;
-        }
-        return Percentile(ms, ms.Length, 0.5);
-    }
-
-    static void Print(Result r, int laps, float step, int fps)
-    {
-        Console.WriteLine($"bench race: {Field.Length} computer cars, {laps} laps of the Proving Ground ({r.TrackLength:0} m), " +
+        Console.WriteLine($"bench race: \"{scene}\" ({TrackNames[track]}), {ai} computer cars and the player on autopilot, {laps} laps, " +
                           $"fixed step {step * 1000:0.##} ms, {fps} frames per second");
         Console.WriteLine($"  simulated {r.SimSeconds:0.0} s in {r.WallSeconds:0.00} s: {r.SimSeconds / r.WallSeconds:0.0} simulated s per wall s " +
                           $"(frame median {r.FrameMedian:0.000} ms)");
         Console.WriteLine($"  physics step ms   median {r.StepMedian:0.000}   p99 {r.StepP99:0.000}");
         Console.WriteLine($"  managed bytes per steady frame {r.BytesPerFrame:0.##} (inside the physics library {r.LibraryBytesPerFrame:0.##}), " +
                           $"gen0 collections {r.Gen0}, over {r.SteadyFrames} frames");
-        foreach (var line in r.Cars) Console.WriteLine("  " + line);
-        Console.WriteLine($"  finished {r.Finished}/{Field.Length}; log errors {r.Errors}");
+        Console.WriteLine("  result:");
+        foreach (var line in r.Table) Console.WriteLine("    " + line);
+        Console.WriteLine($"    gold earned {r.Earned.ToString(CultureInfo.InvariantCulture)}");
+        foreach (var line in r.Laps) Console.WriteLine("  " + line);
+        Console.WriteLine($"  finished {r.Finished}/{r.Cars}; log errors {r.Errors}");
+        foreach (var e in r.FirstErrors) Console.WriteLine("    " + e);
     }
 
     static double Percentile(double[] values, int count, double p)

@@ -10,6 +10,7 @@ public enum ScriptOp
     WaitSeconds,
     Click,
     ClickHandler,
+    WaitHandler,
     Hover,
     Press,
     Release,

@@ -101,6 +101,9 @@ public static class ScriptParser
             case "click-handler":
                 Want(1, 2, "click-handler NAME [MAXFRAMES]");
                 return Make(ScriptOp.ClickHandler) with { Text = args[0], Frames = args.Count > 1 ? Count(line, args[1]) : DefaultButtonWaitFrames };
+            case "wait-handler":
+                Want(1, 2, "wait-handler NAME [MAXFRAMES]");
+                return Make(ScriptOp.WaitHandler) with { Text = args[0], Frames = args.Count > 1 ? Count(line, args[1]) : DefaultButtonWaitFrames };
             case "key":
             {
                 Want(1, 1, "key NAME");

@@ -140,6 +140,13 @@ public sealed class ScriptRunner
                 if (_phase == 0) _target = ToScreen(c.Point);
                 _acting = true;
                 return Tap(input);
+            case ScriptOp.WaitHandler:
+            {
+                // A button a touch could reach, without touching it: waits for a panel to come up.
+                var found = FindButton(c.Text, out string why);
+                if (found == null && _frames >= c.Frames) Fail(why);
+                return found != null;
+            }
             case ScriptOp.ClickHandler:
                 if (_phase == 0)
                 {

@@ -13,6 +13,7 @@ public sealed class TimeTextTests
     [InlineData(60f, "01:00:00")]
     [InlineData(599.99f, "09:59:99")]
     [InlineData(6000f, "100:00:00")]
+    [InlineData(60000.5f, "1000:00:50")]
     [InlineData(-0.5f, "00:00:00")] // a clock past its deadline shows zero, not minus signs
     [InlineData(-83.456f, "00:00:00")]
     [InlineData(float.NaN, "00:00:00")]
