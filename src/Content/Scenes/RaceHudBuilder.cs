@@ -22,12 +22,14 @@ public static class RaceHudBuilder
     static readonly Vector2 Middle = new(0.5f, 0.5f);
     static readonly Vector2 RightMiddle = new(1f, 0.5f);
 
-    static readonly Color Pane = new(0.9f, 0.92f, 0.96f, 0.3f);
-    static readonly Color GasPane = new(0.45f, 1f, 0.55f, 0.34f);
-    static readonly Color BrakePane = new(1f, 0.45f, 0.4f, 0.34f);
-    static readonly Color BoostPane = new(0.35f, 0.85f, 1f, 0.34f);
-    static readonly Color Face = new(0.04f, 0.05f, 0.08f, 0.55f);
-    static readonly Color Edge = new(1f, 1f, 1f, 0.55f);
+    // Dark, nearly opaque faces with a coloured rim: readable over sky, trees and road alike.
+    static readonly Color Pane = new(0.07f, 0.08f, 0.11f, 0.88f);
+    static readonly Color Face = new(0.04f, 0.05f, 0.08f, 0.85f);
+    static readonly Color Edge = new(1f, 1f, 1f, 0.75f);
+    static readonly Color PlainRim = new(0.85f, 0.88f, 0.95f, 0.9f);
+    static readonly Color GasRim = new(0.35f, 0.95f, 0.45f, 1f);
+    static readonly Color BrakeRim = new(1f, 0.38f, 0.32f, 1f);
+    static readonly Color BoostRim = new(0.3f, 0.8f, 1f, 1f);
 
     /// <summary>
     /// Builds the canvas and everything on it. <paramref name="camera"/> receives the camera button's
@@ -66,8 +68,8 @@ public static class RaceHudBuilder
             JoystickScheme(rigObject),
         };
         var shared = Panel(rigObject, "Shared");
-        var handbrake = HoldButton(shared, "Handbrake", DrivingButtonRole.Handbrake, BottomRight, new(180, 110), new(-250, -250), Pane, "Text.Level.Handbrake");
-        HoldButton(shared, "Boost", DrivingButtonRole.Boost, BottomRight, new(180, 110), new(-50, -310), BoostPane, "Text.Level.Boost");
+        var handbrake = HoldButton(shared, "Handbrake", DrivingButtonRole.Handbrake, BottomRight, new(180, 110), new(-250, -250), PlainRim, "Text.Level.Handbrake");
+        HoldButton(shared, "Boost", DrivingButtonRole.Boost, BottomRight, new(180, 110), new(-50, -310), BoostRim, "Text.Level.Boost");
         var rig = rigObject.AddComponent<MobileControls>(m =>
         {
             m.schemePanels = panels;
@@ -84,6 +86,9 @@ public static class RaceHudBuilder
         speedFigure.Bold = true;
         var speedLabel = Label(speedo.GameObject, "SpeedLabel", new(200, 38), new(0, 108), 26f, "");
         var gearLabel = Label(revs.GameObject, "GearLabel", new(120, 68), new(0, 48), 54f, "");
+        // In the gap at the foot of the scale, where no number or needle comes.
+        var thousands = Label(revs.GameObject, "Thousands", new(120, 26), new(0, 88), 20f, "Text.Level.Rpm1000");
+        thousands.Color = new Color(1f, 1f, 1f, 0.8f);
         gearLabel.Bold = true;
         gearLabel.Color = new Color(1f, 0.8f, 0.3f);
 
@@ -118,7 +123,7 @@ public static class RaceHudBuilder
         if (camera != null)
         {
             var go = Child(root, "CameraButton", RightMiddle, new(190, 110), new(-40, 40));
-            cameraButton = Pad(go, Pane);
+            cameraButton = Pad(go, PlainRim);
             Label(go, "Title", new(180, 50), new(0, -20), 36f, "Text.Level.Camera");
             camera.viewLabel = Label(go, "View", new(180, 36), new(0, 28), 24f, "");
             cameraButton.Bind(camera, nameof(ChaseCamera.NextView));
@@ -127,10 +132,15 @@ public static class RaceHudBuilder
         // ---- car panel with the repair button ------------------------------------------------------
         var panelObject = Child(root, "CustomizationPanel", RightMiddle, new(260, 130), new(-40, -150));
         var repairObject = Child(panelObject, "Repair", new(0.5f, 0f), new(250, 84), Vector2.Zero);
-        var repair = Pad(repairObject, Pane);
-        Label(repairObject, "Label", new(240, 70), Vector2.Zero, 34f, "Text.Level.Repair");
-        var tip = Label(panelObject, "Tip", new(260, 36), new(0, 42), 24f, "Text.Level.RepairTip");
-        tip.Color = new Color(1f, 1f, 1f, 0.9f);
+        var repair = Pad(repairObject, new Color(1f, 0.75f, 0.3f, 1f));
+        Label(repairObject, "Label", new(240, 70), Vector2.Zero, 40f, "Text.Level.Repair").Bold = true;
+        var tipPlate = Child(panelObject, "TipPlate", Middle, new(280, 44), new(0, 44));
+        var tipBack = tipPlate.AddComponent<Image>();
+        tipBack.Color = Face;
+        tipBack.CornerRadius = 12f;
+        tipBack.RaycastTarget = false;
+        var tip = Label(tipPlate, "Tip", new(266, 36), Vector2.Zero, 24f, "Text.Level.RepairTip");
+        tip.Color = Color.White;
         // The word after a repair, on a dark plate in the upper middle, hidden until then.
         var repairedObject = Child(root, "RepairMessage", Middle, new(560, 96), new(0, -250));
         var plate = repairedObject.AddComponent<Image>();
@@ -165,9 +175,9 @@ public static class RaceHudBuilder
     static GameObject ButtonsScheme(GameObject rig)
     {
         var panel = Panel(rig, "Buttons");
-        var left = HoldButton(panel, "Left", DrivingButtonRole.Left, BottomLeft, new(180, 180), new(50, -50), Pane, null);
+        var left = HoldButton(panel, "Left", DrivingButtonRole.Left, BottomLeft, new(180, 180), new(50, -50), PlainRim, null);
         HudShapes.Chevron(left.GameObject, left: true, 84f, Color.White);
-        var right = HoldButton(panel, "Right", DrivingButtonRole.Right, BottomLeft, new(180, 180), new(250, -50), Pane, null);
+        var right = HoldButton(panel, "Right", DrivingButtonRole.Right, BottomLeft, new(180, 180), new(250, -50), PlainRim, null);
         HudShapes.Chevron(right.GameObject, left: false, 84f, Color.White);
         Pedals(panel);
         return panel;
@@ -227,8 +237,8 @@ public static class RaceHudBuilder
 
     static void Pedals(GameObject panel)
     {
-        HoldButton(panel, "Brake", DrivingButtonRole.Brake, BottomRight, new(180, 180), new(-250, -50), BrakePane, "Text.Level.Brake");
-        HoldButton(panel, "Gas", DrivingButtonRole.Gas, BottomRight, new(180, 240), new(-50, -50), GasPane, "Text.Level.Gas");
+        HoldButton(panel, "Brake", DrivingButtonRole.Brake, BottomRight, new(180, 180), new(-250, -50), BrakeRim, "Text.Level.Brake");
+        HoldButton(panel, "Gas", DrivingButtonRole.Gas, BottomRight, new(180, 240), new(-50, -50), GasRim, "Text.Level.Gas");
     }
 
     // ---- widgets -----------------------------------------------------------------------------------
@@ -247,16 +257,18 @@ public static class RaceHudBuilder
         return go;
     }
 
-    /// <summary>A rounded translucent button face on the object.</summary>
-    static Button Pad(GameObject go, Color colour)
+    /// <summary>A rounded dark button face on the object with a rim of <paramref name="rim"/>.</summary>
+    static Button Pad(GameObject go, Color rim)
     {
         var image = go.AddComponent<Image>();
-        image.Color = colour;
+        image.Color = Pane;
         image.CornerRadius = 26f;
-        image.BorderWidth = 3f;
-        image.BorderColor = Edge;
+        image.BorderWidth = 5f;
+        image.BorderColor = rim;
         var button = go.AddComponent<Button>();
-        button.PressedColor = new Color(0.65f, 0.9f, 1f, 1.8f);
+        // The held look is the driving button's own (a face of the rim's colour, a little larger); taps light up.
+        button.HighlightedColor = Color.White;
+        button.PressedColor = new Color(1.8f, 1.8f, 1.8f, 1f);
         return button;
     }
 
@@ -266,8 +278,17 @@ public static class RaceHudBuilder
         var go = Child(parent, name, anchor, size, offset);
         var button = Pad(go, colour);
         button.ClickSound = false;
-        if (labelKey != null) Label(go, "Label", new(size.X - 10, 60), Vector2.Zero, 36f, labelKey);
-        go.AddComponent<DrivingButton>(b => b.role = role);
+        button.PressedColor = Color.White;
+        if (labelKey != null)
+        {
+            var label = Label(go, "Label", new(size.X - 14, 64), Vector2.Zero, 44f, labelKey);
+            label.Bold = true;
+        }
+        go.AddComponent<DrivingButton>(b =>
+        {
+            b.role = role;
+            b.heldColor = new Color(colour.R * 0.75f, colour.G * 0.75f, colour.B * 0.75f, 0.95f);
+        });
         return button;
     }
 

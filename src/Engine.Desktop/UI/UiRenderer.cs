@@ -118,6 +118,16 @@ public sealed unsafe class UiRenderer : IDisposable
         float radius = MathF.Max(0, image.CornerRadius) * scale;
         float roundness = radius > 0 ? MathF.Min(1f, 2f * radius / MathF.Min(dst.Width, dst.Height)) : 0f;
         int segments = Math.Clamp((int)(radius / 2), 4, 16);
+        if (image.Rotation != 0f)
+        {
+            // A turned bar: a solid quad about its centre.
+            if (tint.A > 0.002f)
+            {
+                var centre = new RL.Rectangle(dst.X + dst.Width * 0.5f, dst.Y + dst.Height * 0.5f, dst.Width, dst.Height);
+                RL.Raylib.DrawRectanglePro(centre, new Vector2(dst.Width * 0.5f, dst.Height * 0.5f), image.Rotation, ToRl(tint));
+            }
+            return;
+        }
         if (tint.A > 0.002f && image.FillAmount > 0) DrawFill(image, dst, ToRl(tint), roundness, segments);
 
         // The outline belongs to the rectangle, not to the picture: it shows even when the fill is see-through.

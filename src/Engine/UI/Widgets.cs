@@ -72,6 +72,12 @@ public sealed class Image : Graphic
     /// <summary>An outline drawn around the rectangle, in canvas units (0 for none).</summary>
     public float BorderWidth { get; set; }
     public Rendering.Color BorderColor { get; set; } = Rendering.Color.White;
+
+    /// <summary>
+    /// Turn about the rectangle's centre, degrees clockwise on screen: for bars that point (needles, spokes).
+    /// A turned image is drawn as a plain filled quad; its picture, corners, fill and outline are not used.
+    /// </summary>
+    public float Rotation { get; set; }
 }
 
 /// <summary>Pointer events for widgets that react to holds and drags (on-screen pedals, wheel, stick).</summary>

@@ -7,8 +7,8 @@ using Racing.Engine.UI;
 namespace Racing.Game.Vehicles;
 
 /// <summary>
-/// A round gauge: an arc of lamps that light up to the value, numbered ticks, and a needle of dots from
-/// the hub. Put it on an object with a square <see cref="UiRect"/> (and, for a face, a round
+/// A round gauge: an arc of lamps that light up to the value, numbered ticks, and a solid needle from the
+/// hub that stops short of the numbers, so it never covers one. Put it on an object with a square <see cref="UiRect"/> (and, for a face, a round
 /// <see cref="Image"/>); it draws the rest itself. The arc is centred on twelve o'clock.
 /// </summary>
 public sealed class DialGauge : Component
@@ -28,11 +28,13 @@ public sealed class DialGauge : Component
     public Color needleColor = new(1f, 0.45f, 0.15f, 1f);
     public Color labelColor = new(1f, 1f, 1f, 0.85f);
 
-    const int NeedleDots = 7;
+    /// <summary>The needle runs from the hub to here (share of the dial's size); the numbers start beyond it.</summary>
+    const float NeedleTip = 0.27f;
+    const float LabelRadius = 0.36f;
 
     Image[] _segments = [];
     bool[] _segmentLit = [];
-    UiRect[] _needle = [];
+    Image? _needle;
     readonly List<Text> _labels = new();
     float _size = 300f;
     float _shown = -1f;
@@ -55,9 +57,7 @@ public sealed class DialGauge : Component
             HudShapes.Place(dot.GetComponent<UiRect>()!, AngleOf(share), _size * 0.44f);
             _segments[i] = dot;
         }
-        _needle = new UiRect[NeedleDots];
-        for (int i = 0; i < NeedleDots; i++)
-            _needle[i] = HudShapes.Dot(GameObject, "Needle", _size * (0.05f - i * 0.004f), needleColor).GetComponent<UiRect>()!;
+        _needle = HudShapes.Bar(GameObject, "Needle", MathF.Max(4f, _size * 0.034f), _size * NeedleTip, needleColor);
         var hub = HudShapes.Dot(GameObject, "Hub", _size * 0.09f, new Color(0.12f, 0.12f, 0.14f, 1f));
         hub.BorderWidth = 3f;
         hub.BorderColor = needleColor;
@@ -82,9 +82,7 @@ public sealed class DialGauge : Component
             _segmentLit[i] = lit;
             _segments[i].Color = lit ? LitColor(at) : DimColor(at);
         }
-        float angle = AngleOf(share);
-        for (int i = 0; i < _needle.Length; i++)
-            HudShapes.Place(_needle[i], angle, _size * (0.08f + i * 0.047f));
+        if (_needle != null) HudShapes.Aim(_needle, AngleOf(share), -_size * 0.03f, _size * NeedleTip);
     }
 
     /// <summary>
@@ -117,7 +115,7 @@ public sealed class DialGauge : Component
             if (!used) continue;
             float v = i * step;
             t.Content = (v / divisor).ToString("0", CultureInfo.InvariantCulture);
-            HudShapes.Place(t.GetComponent<UiRect>()!, AngleOf(v / max), _size * 0.33f);
+            HudShapes.Place(t.GetComponent<UiRect>()!, AngleOf(v / max), _size * LabelRadius);
         }
     }
 

@@ -11,9 +11,37 @@ public sealed class DrivingButton : OnScreenControl
 {
     public DrivingButtonRole role;
 
+    /// <summary>The face's colour while held (a clear change, not a shade); unset keeps the face as it is.</summary>
+    public Racing.Engine.Rendering.Color? heldColor;
+
+    /// <summary>How much the button grows while held.</summary>
+    public float heldScale = 1.06f;
+
     Button? _button;
+    Image? _face;
+    UiRect? _rect;
+    Racing.Engine.Rendering.Color _restColor;
+    System.Numerics.Vector2 _restSize;
+    bool _shownHeld;
 
     Button? Button => _button ??= GetComponent<Button>();
+
+    protected override void Awake()
+    {
+        _face = GetComponent<Image>();
+        _rect = GetComponent<UiRect>();
+        if (_face != null) _restColor = _face.Color;
+        if (_rect != null) _restSize = _rect.Size;
+    }
+
+    protected override void LateUpdate()
+    {
+        bool held = Held;
+        if (held == _shownHeld) return;
+        _shownHeld = held;
+        if (_face != null && heldColor is { } c) _face.Color = held ? c : _restColor;
+        if (_rect != null) _rect.Size = held ? _restSize * heldScale : _restSize;
+    }
 
     public override bool Held
     {

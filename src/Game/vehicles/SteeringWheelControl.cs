@@ -8,7 +8,7 @@ namespace Racing.Game.Vehicles;
 /// <summary>
 /// An on-screen steering wheel: grab it and drag round its centre to turn it; let go and it springs back.
 /// Put it on an object with a <see cref="UiRect"/> and a round <see cref="Image"/> (the rim); it draws its
-/// spokes itself, as dots that turn with the wheel.
+/// spokes itself, as solid bars that turn with the wheel.
 /// </summary>
 public sealed class SteeringWheelControl : OnScreenControl, IPointerHandler
 {
@@ -21,7 +21,6 @@ public sealed class SteeringWheelControl : OnScreenControl, IPointerHandler
     public Color spokeColor = new(1f, 1f, 1f, 0.85f);
     public Color markColor = new(1f, 0.55f, 0.1f, 1f);
 
-    const int DotsPerSpoke = 5;
     static readonly float[] SpokeAngles = [90f, 180f, 270f];
 
     float _angle;
@@ -29,7 +28,7 @@ public sealed class SteeringWheelControl : OnScreenControl, IPointerHandler
     bool _grip;
     float _lastPointerAngle;
     UiRect? _rect;
-    UiRect[] _spokes = [];
+    Image[] _spokes = [];
     UiRect? _mark;
 
     /// <summary>Current wheel angle, degrees, positive clockwise (to the right).</summary>
@@ -41,12 +40,8 @@ public sealed class SteeringWheelControl : OnScreenControl, IPointerHandler
     {
         _rect = GetComponent<UiRect>();
         float size = _rect?.Size.X ?? 360f;
-        _spokes = new UiRect[SpokeAngles.Length * DotsPerSpoke];
-        for (int i = 0; i < _spokes.Length; i++)
-        {
-            int along = i % DotsPerSpoke;
-            _spokes[i] = HudShapes.Dot(GameObject, "Spoke", size * (0.1f - along * 0.008f), spokeColor).GetComponent<UiRect>()!;
-        }
+        _spokes = new Image[SpokeAngles.Length];
+        for (int i = 0; i < _spokes.Length; i++) _spokes[i] = HudShapes.Bar(GameObject, "Spoke", size * 0.07f, size * 0.3f, spokeColor);
         var hub = HudShapes.Dot(GameObject, "Hub", size * 0.26f, new Color(0.1f, 0.1f, 0.12f, 0.85f));
         hub.BorderWidth = 4f;
         hub.BorderColor = spokeColor;
@@ -109,8 +104,7 @@ public sealed class SteeringWheelControl : OnScreenControl, IPointerHandler
     {
         float size = _rect?.Size.X ?? 360f;
         for (int s = 0; s < SpokeAngles.Length; s++)
-            for (int i = 0; i < DotsPerSpoke; i++)
-                HudShapes.Place(_spokes[s * DotsPerSpoke + i], _angle + SpokeAngles[s], size * (0.16f + i * 0.065f));
+            HudShapes.Aim(_spokes[s], _angle + SpokeAngles[s], size * 0.1f, size * 0.43f);
         if (_mark != null) HudShapes.Place(_mark, _angle, size * 0.46f);
     }
 }
