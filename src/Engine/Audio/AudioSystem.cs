@@ -31,6 +31,7 @@ public sealed class AudioSystem
     Vector3 _listenerVelocity;
     bool _listenerKnown;
     UI.Button? _focused;
+    float _musicLevel;
 
     public AudioSystem(Runtime runtime, PreferenceStore prefs, int sampleRate = 44100)
     {
@@ -59,7 +60,7 @@ public sealed class AudioSystem
     /// <summary>Toggles mute; Key.None for no key.</summary>
     public Key MuteKey { get; set; } = Key.M;
 
-    /// <summary>Whether the menu music plays; it fades in and out.</summary>
+    /// <summary>Whether the menu music plays; it fades in and out over most of a second.</summary>
     public bool MusicPlaying { get; set; }
 
     /// <summary>A host sets this while an audio device renders the mix, so <see cref="Pump"/> leaves it alone.</summary>
@@ -203,8 +204,8 @@ public sealed class AudioSystem
 
         for (int i = 0; i < _sources.Count; i++) Place(_sources[i], listener != null, lp, right, dt);
         for (int i = 0; i < CueVoices; i++) Mixer.SetVoice(_cueVoice[i], _cueVolume[i], _cueVolume[i], 1f, AudioGroup.Interface);
-        float music = MusicPlaying ? 1f : 0f;
-        Mixer.SetVoice(_musicVoice, music, music, 1f, AudioGroup.Music);
+        _musicLevel = MathUtil.MoveTowards(_musicLevel, MusicPlaying ? 1f : 0f, MathF.Min(dt, 0.1f) / 0.8f);
+        Mixer.SetVoice(_musicVoice, _musicLevel, _musicLevel, 1f, AudioGroup.Music);
         Mixer.Publish();
         Recorder?.Drain();
     }

@@ -30,6 +30,14 @@ public sealed class RaceCueTests
         rig.Level.GoGarage();
         rig.Services.Host.RunFrames(3);
         Assert.True(rig.Runtime.Audio.MusicPlaying);
+
+        // A phone-side screen over the garage stops the world, and the music with it.
+        rig.Runtime.Time.TimeScale = 0f;
+        rig.Services.Host.RunFrame();
+        Assert.False(rig.Runtime.Audio.MusicPlaying);
+        rig.Runtime.Time.TimeScale = 1f;
+        rig.Services.Host.RunFrame();
+        Assert.True(rig.Runtime.Audio.MusicPlaying);
     }
 
     [Fact]
