@@ -337,4 +337,16 @@ public class TrackGeneratorTests
         // Counted all round, before any frustum test: the view cone sees well under half of this.
         Assert.True(worst < 32000, $"{worst} triangles within 300 m");
     }
+
+    [Fact]
+    public void Generating_a_track_again_gives_the_same_track()
+    {
+        var a = TrackGenerator.Generate(Tracks.SouthBeach);
+        var b = TrackGenerator.Generate(Tracks.SouthBeach);
+        Assert.Equal(a.Meshes.Select(m => (m.Name, m.Origin, m.TriangleCount)), b.Meshes.Select(m => (m.Name, m.Origin, m.TriangleCount)));
+        Assert.Equal(a.Meshes.SelectMany(m => m.Mesh.Positions), b.Meshes.SelectMany(m => m.Mesh.Positions));
+        Assert.Equal(a.SceneryColliders, b.SceneryColliders);
+        Assert.Equal(a.AiLines.SelectMany(l => l.Points), b.AiLines.SelectMany(l => l.Points));
+        Assert.Equal(a.LapWaypoints, b.LapWaypoints);
+    }
 }
