@@ -130,8 +130,8 @@ public static class TrackSceneBuilder
     /// <summary>How much higher than the drawn barrier its solid part reaches: well over any car's roof.</summary>
     public const float BarrierColliderExtraHeight = 2.5f;
 
-    /// <summary>Friction of the barriers' faces: a car glances off, yet scraping along one costs speed.</summary>
-    public const float BarrierFriction = 0.1f;
+    /// <summary>Friction of the barriers' faces: a car glances off, yet riding one round a bend costs real speed.</summary>
+    public const float BarrierFriction = 0.3f;
 
     /// <summary>
     /// The solid part of a barrier: its box, carried up well above any car, so that a car meets a flat face

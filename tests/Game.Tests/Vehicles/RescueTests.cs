@@ -119,7 +119,7 @@ public sealed class RescueTests : IDisposable
         }
         Assert.Equal(0, car.Rescues);
         Assert.True(rubbing > 6f, $"along the wall for only {rubbing} s");
-        Assert.True(car.speed > 30f, $"{car.speed} km/h");
+        Assert.True(car.speed > 20f, $"{car.speed} km/h");
     }
 
     [Fact]
