@@ -194,10 +194,7 @@ public sealed class PreferenceFileSafetyTests : IDisposable
     {
         string crashed = $"{_path}.999999.abc.tmp";
         File.WriteAllText(crashed, Document(700));
-        using var me = Process.GetCurrentProcess();
-        // The test host's parent is alive for the whole test: its temp file belongs to a running writer.
-        int livePid = Environment.ProcessId == 1 ? 1 : ParentOrSelfOtherThanMe();
-        string live = $"{_path}.{livePid}.abc.tmp";
+        string live = $"{_path}.{AnotherLiveProcess()}.abc.tmp"; // as if another copy were saving right now
         File.WriteAllText(live, Document(900));
 
         using var s = new PreferenceStore(_path, _log);
@@ -207,10 +204,10 @@ public sealed class PreferenceFileSafetyTests : IDisposable
         Assert.True(File.Exists(live));
     }
 
-    static int ParentOrSelfOtherThanMe()
+    static int AnotherLiveProcess()
     {
-        // Process 1 always runs on Unix; elsewhere fall back to any other running process.
-        if (!OperatingSystem.IsWindows()) return 1;
+        // Process 1 runs for as long as the system does.
+        if (!OperatingSystem.IsWindows() && Environment.ProcessId != 1) return 1;
         return Process.GetProcesses().First(p => p.Id != Environment.ProcessId).Id;
     }
 
