@@ -66,7 +66,7 @@ public sealed class DurableFile
         var kind = NativeFiles.KindOf(TargetPath);
         if (kind is not (FileKind.Regular or FileKind.Missing))
         {
-            Refuse($"is {Describe(kind)}, not a regular file");
+            Refuse($"it is {Describe(kind)}, not a regular file");
             return null;
         }
 
@@ -79,11 +79,11 @@ public sealed class DurableFile
         }
         catch (UnauthorizedAccessException)
         {
-            Refuse("cannot be read: permission denied");
+            Refuse("it cannot be read: permission denied");
         }
         catch (IOException e)
         {
-            Refuse($"cannot be read: {e.Message}");
+            Refuse($"it cannot be read: {e.Message}");
         }
         return null;
     }
@@ -141,7 +141,7 @@ public sealed class DurableFile
     {
         if (ReadOnlyReason != null) return;
         ReadOnlyReason = reason;
-        _log.Warning($"{_what} {Path}: {reason}; it is left as it is, and nothing will be saved to it in this run");
+        _log.Warning($"{_what} {Path}: {reason}; the file is left as it is, and nothing will be saved to it in this run");
     }
 
     /// <summary>Temp names carry the writer's process id, so a start-up can tell a live writer's temp from a crashed one's.</summary>

@@ -260,7 +260,7 @@ public sealed class PreferenceStore : IDisposable
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 kept = "the file as it was could not be copied aside";
-                file.Refuse($"has entries that could not be read, and could not be copied aside ({ex.Message})");
+                file.Refuse($"it has entries that could not be read, and it could not be copied aside ({ex.Message})");
             }
             _log.Warning($"Preference file {FilePath}: {bad.Count} entries skipped ({string.Join("; ", bad)}); {entries.Count} keys loaded; {kept}");
             return entries;
@@ -276,7 +276,7 @@ public sealed class PreferenceStore : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 kept = "could not be kept aside: " + e.Message;
-                file.Refuse("is unreadable and could not be kept aside");
+                file.Refuse("it is unreadable and could not be kept aside");
             }
             _log.Warning($"Preference file {FilePath} is unreadable ({ex.Message}); {kept}; starting with empty preferences");
             return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);

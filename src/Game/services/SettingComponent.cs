@@ -124,7 +124,7 @@ public sealed class SettingComponent : ComponentBase
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 kept = "无法另存：" + e.Message;
-                file.Refuse("could not be copied aside");
+                file.Refuse("it has bad entries and could not be copied aside");
             }
             Log.Warning($"设置文件{file.Path}中有{bad.Count}项无法读取（{string.Join("; ", bad)}），已跳过；{kept}");
             return;
@@ -138,7 +138,7 @@ public sealed class SettingComponent : ComponentBase
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             aside = "无法另存：" + e.Message;
-            file.Refuse("could not be kept aside");
+            file.Refuse("it is unreadable and could not be kept aside");
         }
         Log.Warning($"设置文件{file.Path}无法读取（{reason}）；{aside}；使用空设置");
     }
