@@ -45,6 +45,8 @@ public static class AudioBenchmark
         using var rt = new Runtime(new RuntimeOptions { Log = log, AudioSampleRate = rate });
         var host = new HeadlessHost(rt, 1f / 60f);
         var pg = ProvingGroundScene.Build(rt, new ProvingGroundOptions { PlayerCar = null, ComputerCars = Field, Visuals = false });
+        // The leader stands in for the player's car, heard from close by (its wind too).
+        VehicleRegistry.RegisterPlayerVehicle(pg.ComputerCars[0]);
         var camera = rt.CreateObject("Camera");
         camera.Tag = "MainCamera";
         camera.AddComponent<Camera>();

@@ -58,8 +58,13 @@ public struct Svf
             high = x - _low - _q * _band;
             _band += _f * high;
         }
-        if (!float.IsFinite(_low) || !float.IsFinite(_band)) _low = _band = 0f;
         return high;
+    }
+
+    /// <summary>Starts again from rest if the state has gone bad (once a block, not once a sample).</summary>
+    public void Heal()
+    {
+        if (!float.IsFinite(_low) || !float.IsFinite(_band)) _low = _band = 0f;
     }
 }
 

@@ -90,6 +90,8 @@ public sealed class EngineSynth : SoundGenerator<EngineSynth.Setup>
             _limiter.SetTime(0.01f, sampleRate);
             _hiss.Set(3500f, 0.2f, sampleRate);
         }
+        _rasp.Heal();
+        _hiss.Heal();
         ref readonly var s = ref Current;
         float maxRpm = MathF.Max(1000f, s.MaxRpm);
         float targetRpm = MathF.Max(0f, s.Rpm);

@@ -87,11 +87,20 @@ public sealed class VehicleNoiseSynth : SoundGenerator<VehicleNoiseSynth.Setup>
             _grindBand.Set(380f, 0.7f, rate);
             _crunchLow.Set(1400f, 0.3f, rate);
         }
+        _squealBand.Heal(); _skidBand.Heal(); _grassLow.Heal(); _gravelLow.Heal(); _gravelBand.Heal(); _kerbLow.Heal();
+        _windLow.Heal(); _hissHigh.Heal(); _scrapeBand.Heal(); _grindBand.Heal(); _crunchLow.Heal();
         ref readonly var s = ref Current;
         float dt = 1f / rate;
         float tSqueal = Clamp01(s.Squeal), tSkid = Clamp01(s.Skid), tGrass = Clamp01(s.Grass), tGravel = Clamp01(s.Gravel);
         float tKerb = Clamp01(s.Kerb), kerbRate = float.IsFinite(s.KerbRate) ? Math.Clamp(s.KerbRate, 0f, 200f) : 0f;
         float tWind = Clamp01(s.Wind), tHiss = Clamp01(s.Hiss), tScrape = Clamp01(s.Scrape);
+        // A car rolling quietly on the road costs nothing.
+        if (tSqueal + tSkid + tGrass + tGravel + tKerb + tWind + tHiss + tScrape == 0f && _impact <= 1e-3f
+            && _squeal.Value + _skid.Value + _grass.Value + _gravel.Value + _kerb.Value + _wind.Value + _hiss.Value + _scrape.Value < 1e-3f)
+        {
+            mono.Clear();
+            return;
+        }
         _windLow.Set(150f + 900f * _wind.Value, 0.3f, rate);
         _squealBand.Set(1150f * pitch, 0.9f, rate);
 

@@ -130,7 +130,8 @@ public sealed class CarAudio : Component
         n.Gravel = gravel * rumble;
         n.Kerb = MathF.Min(1f, kerb * 2f) * rumble;
         n.KerbRate = speed / KerbStripe;
-        n.Wind = WindFor(speed);
+        // Wind is what the player hears round their own car; another car's is lost under its engine.
+        n.Wind = player ? WindFor(speed) : 0f;
         n.Hiss = car.boostInput > 1f && throttle > 0.05f ? 1f : 0f;
 
         float dt = Time.DeltaTime;

@@ -51,6 +51,7 @@ public sealed class CarAudioTests
         bool handbrake = false, car0Boost = true;
         var car = w.Spawn(8, new Vector3(0f, 0.4f, 0f), driver: new ScriptedDriver((_, _) =>
             handbrake ? new VehicleInput(0.3f, 0f, 1f, true, false) : new VehicleInput(1f, 0f, 0f, false, car0Boost)));
+        VehicleRegistry.RegisterPlayerVehicle(car);
         var audio = car.GetComponent<CarAudio>()!;
         var cam = w.Runtime.CreateObject("Camera");
         cam.AddComponent<Racing.Engine.Rendering.Camera>();
