@@ -71,7 +71,7 @@ public sealed record CheckpointRoute(string Name, IReadOnlyList<Vector3> Points,
 /// <summary>A box of water; the scene makes it a trigger tagged "Water".</summary>
 public readonly record struct WaterVolume(Vector3 Center, Vector3 Size, Quaternion Rotation, float SurfaceLevel);
 
-public enum SceneryKind { Tree, Conifer, Palm, Rock, Building, Grandstand, PitBuilding, LampPost, Gantry, Hoarding, Quay, Boat, Lighthouse }
+public enum SceneryKind { Tree, Conifer, Palm, Rock, Building, Grandstand, PitBuilding, LampPost, Gantry, Hoarding, Quay, Boat, Lighthouse, EdgeWall }
 
 /// <summary>One placed scenery item; <see cref="DensityLevel"/> is the lowest quality level that shows it.</summary>
 public readonly record struct SceneryItem(SceneryKind Kind, Vector3 Position, float HeadingDegrees, float Scale, int DensityLevel);

@@ -79,7 +79,7 @@ public static class TrackGenerator
             Traffic = def.Traffic ? TrafficLanes.Build(def, line, index) : null,
             WaterVolumes = water,
             Scenery = scenery.Items,
-            SceneryColliders = scenery.Colliders,
+            SceneryColliders = [.. scenery.Colliders, .. EdgeWalls(min, max, minY, maxY)],
             LampLightPositions = [.. scenery.LampLights, .. road.TunnelLights],
             BoundsMin = new Vector3(min.X, minY, min.Y),
             BoundsMax = new Vector3(max.X, maxY, max.Y),
@@ -88,6 +88,23 @@ public static class TrackGenerator
             OpenSides = Enumerable.Range(0, line.Length).Select(i => (byte)((road.IsOpen(i, -1) ? 1 : 0) | (road.IsOpen(i, 1) ? 2 : 0))).ToArray(),
             Verges = Enumerable.Range(0, line.Length).Select(i => (road.VergeSurface(i, -1), road.VergeSurface(i, 1))).ToArray(),
         };
+    }
+
+    /// <summary>Invisible walls a little inside the edge of the land, so nothing can drive off the world.</summary>
+    static IEnumerable<SceneryCollider> EdgeWalls(Vector2 min, Vector2 max, float minY, float maxY)
+    {
+        const float inset = 25f, thickness = 4f;
+        float y = (minY + maxY) / 2f, h = maxY - minY + 60f;
+        var c = (min + max) / 2f;
+        var size = max - min - new Vector2(2 * inset);
+        foreach (var (centre, extent) in new[]
+        {
+            (new Vector3(c.X, y, min.Y + inset), new Vector3(size.X, h, thickness)),
+            (new Vector3(c.X, y, max.Y - inset), new Vector3(size.X, h, thickness)),
+            (new Vector3(min.X + inset, y, c.Y), new Vector3(thickness, h, size.Y)),
+            (new Vector3(max.X - inset, y, c.Y), new Vector3(thickness, h, size.Y)),
+        })
+            yield return new SceneryCollider(SceneryKind.EdgeWall, new BarrierBox(centre, extent, Quaternion.Identity));
     }
 
     /// <summary>

@@ -54,6 +54,31 @@ public sealed class TrackSolidsTests : IDisposable
         Assert.Equal(data.SceneryColliders.Count, scene.SceneryColliders.Transform.ChildCount);
     }
 
+    [Theory]
+    [InlineData("Open Roads")]
+    [InlineData("South Beach")]
+    public void Walls_round_the_land_keep_every_car_on_it(string name)
+    {
+        var data = TrackGenerator.Get(Tracks.All.Single(t => t.Name == name));
+        var walls = data.SceneryColliders.Where(c => c.Kind == SceneryKind.EdgeWall).Select(c => c.Box).ToList();
+        Assert.Equal(4, walls.Count);
+        // Any straight line from the road out to beyond the land's edge meets a wall, at every height a car can be.
+        var start = data.CentreLine[0].Position;
+        for (int k = 0; k < 16; k++)
+        {
+            float a = k * MathF.Tau / 16f;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            bool hit = false;
+            for (float d = 0; d < 6000f && !hit; d += 1f)
+            {
+                var p = start + dir * d;
+                if (p.X < data.BoundsMin.X || p.X > data.BoundsMax.X || p.Z < data.BoundsMin.Z || p.Z > data.BoundsMax.Z) break;
+                hit = walls.Any(w => w.Contains(p with { Y = data.BoundsMin.Y + 1f }) && w.Contains(p with { Y = data.BoundsMax.Y + 2f }));
+            }
+            Assert.True(hit, $"no wall towards {a * MathUtil.Rad2Deg:F0} degrees");
+        }
+    }
+
     [Fact]
     public void A_car_driven_into_a_lamp_post_stops_at_it()
     {
