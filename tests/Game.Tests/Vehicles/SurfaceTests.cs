@@ -6,7 +6,7 @@ namespace Racing.Game.Tests.Vehicles;
 
 /// <summary>Off the road the ground slows a car: grass clearly, gravel more, the road least.</summary>
 [Collection("Game")]
-public sealed class SurfaceTests
+public sealed class SurfaceTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>Speed lost coasting for 2 s from 70 km/h, <paramref name="lateral"/> metres beside a straight road.</summary>
     static float CoastLoss(float lateral, Func<Vector3, GroundSurface>? surfaceAt, out GroundSurface under)
@@ -39,6 +39,7 @@ public sealed class SurfaceTests
         float grass = CoastLoss(30f, null, out var onGrass);
         float gravel = CoastLoss(30f, _ => GroundSurface.Gravel, out var onGravel);
 
+        output.WriteLine($"from 70 km/h, 2 s coasting loses {road:F1} km/h on the road, {grass:F1} on grass, {gravel:F1} on gravel");
         Assert.Equal((GroundSurface.Road, GroundSurface.Grass, GroundSurface.Gravel), (onRoad, onGrass, onGravel));
         Assert.True(grass >= 10f && grass > road * 3f, $"grass {grass} km/h against the road's {road}");
         Assert.True(gravel > grass * 1.5f, $"gravel {gravel} km/h against grass {grass}");
