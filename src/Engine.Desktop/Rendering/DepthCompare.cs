@@ -36,7 +36,7 @@ static unsafe class DepthCompare
     /// <summary>Sets the depth texture up for filtered comparison; false when that cannot be done here.</summary>
     public static bool Enable(uint depthTexture)
     {
-        if (Environment.GetEnvironmentVariable("RACING_SHADER_DEPTH_COMPARE") == "0" || !Load()) return false;
+        if (!Load()) return false;
         RL.Rlgl.TextureParameters(depthTexture, MinFilter, Linear);
         RL.Rlgl.TextureParameters(depthTexture, MagFilter, Linear);
         RL.Rlgl.EnableTexture(depthTexture);
