@@ -121,6 +121,8 @@ public static class RenderBenchmark
             GameScenes.RegisterAll(runtime);
             if (runtime.Scenes.IndexOf(scene) < 0) return Bad($"There is no scene named '{scene}'.");
             runtime.Scenes.LoadScene(0);
+            // A race scene is measured as a six-car race, the player's car on autopilot.
+            RaceStart.Apply(runtime, new AppOptions { Scene = scene, ComputerCars = 5, Autopilot = true });
             _ = new SceneStarter(runtime, scene);
         }
         else

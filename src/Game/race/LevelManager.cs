@@ -221,11 +221,9 @@ public class LevelManager : Component
                 _shownEarned = EarnedAmount;
                 WinState.Content = Helper.GetString("Text.Level.GAMEOVER") + "\n" + EarnedAmount.ToString(CultureInfo.InvariantCulture);
             }
-            if (!GameOver)
-            {
-                SortRanking();
-                ShowLapsAndPosition();
-            }
+            if (!GameOver) SortRanking();
+            // The texts keep following after the finish (the ranking does not), so the last lap shows as done.
+            ShowLapsAndPosition();
         }
 
         if (!GameOver)

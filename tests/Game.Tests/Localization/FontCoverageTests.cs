@@ -26,6 +26,16 @@ public sealed class FontCoverageTests
             $"not in the font: {string.Concat(missing)} (run tools/font/subset_font.py)");
     }
 
+    [Fact]
+    public void The_font_draws_every_computer_drivers_name()
+    {
+        var covered = ReadCharacterMap(File.ReadAllBytes(FontFile));
+        var row = new Racing.Game.Race.MRank();
+        var missing = string.Concat(row.namesChinese.Concat(row.namesEnglish)).EnumerateRunes()
+            .Where(r => r.Value >= 0x20 && !covered.Contains(r.Value)).Select(r => r.ToString()).Distinct().ToList();
+        Assert.True(missing.Count == 0, $"not in the font: {string.Concat(missing)}");
+    }
+
     /// <summary>Code points of the Unicode character map (format 4 or 12) of a TrueType font.</summary>
     static HashSet<int> ReadCharacterMap(byte[] font)
     {

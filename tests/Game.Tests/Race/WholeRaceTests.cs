@@ -50,6 +50,8 @@ public class WholeRaceTests
         Assert.EndsWith("\n" + LevelManager.EarnedAmount.ToString(CultureInfo.InvariantCulture), TextOf(level.WinState));
         Assert.Equal("Tester", TextOf(level.Username));
         Assert.Equal(1, LevelManager.PLapsNum);
+        Assert.EndsWith("1/1", TextOf(level.LapsTxt));
+        Assert.EndsWith($"{LevelManager.PPosNum + 1}/2", TextOf(level.PosTxt));
         Assert.Empty(rig.Errors);
     }
 
