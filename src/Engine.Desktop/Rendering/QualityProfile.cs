@@ -19,9 +19,9 @@ public readonly record struct QualityProfile(
         1 => new(0, 0, 1f, 6, 0.85f),
         2 => new(0, 0, 1f, 8, 1f),
         // Shadow filtering is paid per pixel: 2x2 texels on High, 3x3 above. Edge smoothing is one more pass
-        // over the picture.
+        // over the picture, and software GL must finish the whole 3D picture before it: Ultra only.
         3 => new(1024, 55, 1f, 8, 1f, ShadowKernel: 1),
-        4 => new(1024, 70, 1f, 10, 1.1f, ShadowKernel: 2, SmoothEdges: true),
+        4 => new(1024, 70, 1f, 10, 1.1f, ShadowKernel: 2),
         // Ultra: a larger shadow map over more ground.
         _ => new(2048, 90, 1f, 12, 1.25f, ShadowKernel: 2, SmoothEdges: true),
     };
