@@ -41,7 +41,7 @@ public static class CommandLine
 {
     public const string Usage = """
         Usage: Racing.App [options]
-               Racing.App bench audio|engine|events|race|render|store [bench options]
+               Racing.App bench audio|engine|events|race|render|startup|store [bench options]
 
         Options:
           --help                      show this text
@@ -66,7 +66,7 @@ public static class CommandLine
           --ai N                      computer cars, 1..5 (default 4)
           --difficulty N              0 easy, 1 medium, 2 hard
           --car N                     the player's car, 0..14
-          --autopilot                 a computer driver drives the player's car
+          --autopilot                 a computer driver drives the player's car (also in races started from the garage)
 
         Phone-side stand-in (also read from phonesim.json in the data folder):
           --phone-video-seconds N     length of a simulated rewarded video (default 5)
@@ -228,7 +228,7 @@ public static class CommandLine
         if (o.ScreenshotPath == null && o.ScreenshotAfterFrames > 0) return Fail("--after-frames needs --screenshot FILE.");
         if (o.Headless && o.ScreenshotPath != null) return Fail("--screenshot needs a window; it cannot be used with --headless.");
         if (o.Headless && o.Fullscreen) return Fail("--fullscreen cannot be used with --headless.");
-        bool raceOption = o.PlayMode != null || o.Laps != null || o.ComputerCars != null || o.Difficulty != null || o.Car != null || o.Autopilot;
+        bool raceOption = o.PlayMode != null || o.Laps != null || o.ComputerCars != null || o.Difficulty != null || o.Car != null;
         if (raceOption && !RaceStart.IsRaceScene(o.Scene)) return Fail("The race options need --scene Level0..Level5, OtherModes or ProvingGround.");
         if (o.PlayMode is int mode && (mode == 0) == (o.Scene == RaceStart.OtherModes))
             return Fail(mode == 0 ? "--play-mode 0 (race) needs a Level scene." : "--play-mode 1..3 needs --scene OtherModes.");

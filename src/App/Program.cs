@@ -220,8 +220,10 @@ public static class Program
                 return AudioBenchmark.Run(rest);
             case "traffic":
                 return TrafficBenchmark.Run(rest);
+            case "startup":
+                return StartupBenchmark.Run(rest);
             default:
-                Console.Error.WriteLine(name == null ? "bench needs a name: audio, engine, events, race, render, store or traffic." : $"Unknown benchmark '{name}': audio, engine, events, race, render, store or traffic.");
+                Console.Error.WriteLine(name == null ? "bench needs a name: audio, engine, events, race, render, startup, store or traffic." : $"Unknown benchmark '{name}': audio, engine, events, race, render, startup, store or traffic.");
                 return ExitUsage;
         }
     }

@@ -28,6 +28,8 @@ public static class RaceStart
 
     public static void Apply(Runtime runtime, AppOptions options)
     {
+        // every race of the run, also those the garage starts
+        if (options.Autopilot) runtime.FrameEnded += () => TakeOver(runtime);
         if (!IsRaceScene(options.Scene)) return;
         string scene = options.Scene!;
         int number = SceneNumber(scene);
@@ -47,7 +49,6 @@ public static class RaceStart
         MenuManager.GoldAmount = prefs.GetFloat(ProgressStore.Keys.GoldAmount, MenuManager.GoldAmount);
         MenuManager.username = prefs.GetString(ProgressStore.Keys.MyUsername, "");
         LevelManager.bestTime = prefs.GetFloat(ProgressStore.Keys.BestTime(MenuManager.LapsNum, MenuManager.LevelNum), 0f);
-        if (options.Autopilot) runtime.FrameEnded += () => TakeOver(runtime);
     }
 
     static void TakeOver(Runtime runtime)

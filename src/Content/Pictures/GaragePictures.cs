@@ -168,13 +168,30 @@ public static class GaragePictures
         var map = pts.Select(p => p * scale + offset).ToArray();
         var start = map[0];
 
+        // Distance to the road only near it: each segment touches the pixels within the shadow's reach.
+        const float reach = 10f;
+        var distance = new float[width * height];
+        Array.Fill(distance, float.MaxValue);
+        for (int i = 0; i < map.Length; i++)
+        {
+            var a = map[i];
+            var b = map[(i + 1) % map.Length];
+            int x0 = Math.Max(0, (int)(MathF.Min(a.X, b.X) - reach)), x1 = Math.Min(width - 1, (int)(MathF.Max(a.X, b.X) + reach));
+            int y0 = Math.Max(0, (int)(MathF.Min(a.Y, b.Y) - reach)), y1 = Math.Min(height - 1, (int)(MathF.Max(a.Y, b.Y) + reach));
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    float d = SegmentDistance(new Vector2(x + 0.5f, y + 0.5f), a, b);
+                    if (d < distance[y * width + x]) distance[y * width + x] = d;
+                }
+        }
+
         var tex = new Texture(name, width, height);
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
-                float d = float.MaxValue;
-                for (int i = 0; i < map.Length; i++) d = MathF.Min(d, SegmentDistance(p, map[i], map[(i + 1) % map.Length]));
+                float d = distance[y * width + x];
                 float vignette = 1f - 0.35f * Vector2.DistanceSquared(p / new Vector2(width, height), new Vector2(0.5f)) * 2f;
                 var c = ground * vignette;
                 c = Over(new Color(0, 0, 0, 0.35f * Smooth(9f, 5f, d)), c);
