@@ -97,9 +97,17 @@ public static class GarageScene
         var coin = logic.AddComponent<Coin>();
         var gift = logic.AddComponent<GiftManager>();
         var loader = logic.AddComponent<LoadScene>();
+        var testDrive = logic.AddComponent<TestDrive>(t =>
+        {
+            t.Menu = menu;
+            t.Cars = cars;
+        });
 
         var hud = UiKit.Group(canvas, "Hud");
         var carInfo = BuildCarInfo(hud, menu, cars);
+        var drive = UiKit.Button(carInfo.Transform.Find("CarCard")!.GameObject, "TestDrive", "Text.CarMenu.TestDrive", UiKit.Bottom,
+            new Vector2(500, 76), new Vector2(0, -134), testDrive, nameof(TestDrive.StartTestDrive), style: ButtonStyle.Ghost, fontSize: 34);
+        testDrive.Button = drive.GameObject;
         var (topGift, goldTxt) = BuildTopBar(canvas, menu, coin, loader);
         menu.GoldTxt = goldTxt;
 
@@ -181,7 +189,7 @@ public static class GarageScene
     static GameObject BuildCarInfo(GameObject parent, MenuManager menu, CarSelection cars)
     {
         var info = UiKit.Group(parent, "CarInfoPanel");
-        var card = UiKit.Panel(info, "CarCard", UiKit.Left, new Vector2(580, 700), new Vector2(40, -20));
+        var card = UiKit.Panel(info, "CarCard", UiKit.Left, new Vector2(580, 780), new Vector2(40, -30));
         UiKit.Label(card, "Heading", "Text.CarMenu.CarInfoTitle", 30, UiKit.TopLeft, new Vector2(500, 50), new Vector2(40, 28),
             TextAnchor.MiddleLeft, UiKit.Accent, bold: true);
         cars.carName = UiKit.Label(card, "CarName", "", 62, UiKit.TopLeft, new Vector2(520, 84), new Vector2(40, 78),
@@ -358,7 +366,7 @@ public static class GarageScene
         ];
         for (int i = 0; i < handlers.Length; i++)
         {
-            float x = 40 + i * 156;
+            float x = 40 + i * 150;
             var swatch = UiKit.Button(panel, "Paint" + i, "", UiKit.TopLeft, new Vector2(130, 110), new Vector2(x, 90), shop, handlers[i],
                 style: ButtonStyle.Ghost);
             var chip = swatch.GameObject.CreateChild("Chip");
@@ -374,7 +382,7 @@ public static class GarageScene
             shop.PriceTxtCol.Add(UiKit.Label(panel, "Price" + i, "", 26, UiKit.TopLeft, new Vector2(150, 36), new Vector2(x - 10, 240),
                 color: UiKit.Gold, bold: true));
         }
-        var buy = UiKit.Button(panel, "BuyColor", "Text.CarMenu.BuyPaint", UiKit.TopRight, new Vector2(360, 110), new Vector2(-300, 90),
+        var buy = UiKit.Button(panel, "BuyColor", "Text.CarMenu.BuyPaint", UiKit.TopRight, new Vector2(280, 110), new Vector2(-270, 90),
             shop, nameof(CarColCustomization.PurchaseColor), style: ButtonStyle.Primary, fontSize: 40);
         var video = Icon(buy.GameObject, "colorVideoImg", VideoPicture, UiKit.Right, 56, new Vector2(-16, 0));
         video.GameObject.SetActive(false);

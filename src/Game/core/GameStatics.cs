@@ -24,5 +24,6 @@ public static class GameStatics
         CarSelection.ResetStatics();
         CarColCustomization.ResetStatics();
         CarPaints.ResetStatics();
+        TestDrive.ResetStatics();
     }
 }

@@ -380,6 +380,12 @@ public class MenuManager : Component
         StartLoad(RaceSceneName());
     }
 
+    /// <summary>Loads a scene behind the loading panel, unless a load is already under way.</summary>
+    public void StartLoading(string sceneName)
+    {
+        if (!_loading) StartLoad(sceneName);
+    }
+
     void StartLoad(string sceneName)
     {
         _loading = true;

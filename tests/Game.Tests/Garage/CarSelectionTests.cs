@@ -219,4 +219,37 @@ public sealed class CarSelectionTests : IDisposable
         Assert.Equal("other", ProgressStore.GetString("Car5"));
         Assert.Equal("Car14", ProgressStore.GetString("Car14"));
     }
+
+    [Fact]
+    public void A_test_drive_takes_a_locked_car_to_the_test_circuit_in_free_mode_and_back_changing_nothing()
+    {
+        var g = Open(() => ProgressStore.SetFloat("GoldAmount", 300));
+        g.Cars.NextVehicle();
+        g.Cars.NextVehicle(); // car 2, not owned
+        g.Frames(1);
+        var drive = g.Find<TestDrive>();
+        Assert.True(drive.Button!.ActiveSelf);
+        var before = g.Runtime.Prefs.Keys.ToDictionary(k => k, k => g.Runtime.Prefs.GetString(k) + g.Runtime.Prefs.GetFloat(k));
+
+        g.Press(nameof(TestDrive.StartTestDrive));
+        g.Frames(8);
+        Assert.Equal("ProvingGround", g.Scene);
+        Assert.Equal("2", VehicleRegistry.activePlayerVehicle!.CarID);
+        g.S.Host.RunSeconds(5f);
+
+        g.Runtime.Scenes.LoadScene("CarMenu"); // the race's garage button
+        g.Frames(3);
+        Assert.Equal(0, MenuManager.CarIdSelected);
+        Assert.Equal(2, CarSelection.selectedIndex);
+        Assert.False(g.Cars.CarPurchased);
+        Assert.Equal(300f, MenuManager.GoldAmount);
+        var after = g.Runtime.Prefs.Keys.ToDictionary(k => k, k => g.Runtime.Prefs.GetString(k) + g.Runtime.Prefs.GetFloat(k));
+        Assert.Equal(before, after);
+
+        // an owned car has no test drive
+        g.Cars.PreviousVehicle();
+        g.Cars.PreviousVehicle();
+        g.Frames(1);
+        Assert.False(g.Find<TestDrive>().Button!.ActiveSelf);
+    }
 }
