@@ -1271,11 +1271,14 @@ public class VehicleController : Component
     {
         var rot = Transform.Rotation;
         var pos = Transform.Position;
+        var scale = Transform.LocalScale;
+        // A car held still (the showroom's, enlarged) shows its wheels where the model puts them.
+        bool display = Body is { IsKinematic: true };
         for (int i = 0; i < 4; i++)
         {
             var w = Wheels[i];
             if (w.Visual == null) continue;
-            var local = w.Anchor - Vector3.UnitY * MathF.Min(w.Length, w.Travel);
+            var local = (display ? w.RestPosition : w.Anchor - Vector3.UnitY * MathF.Min(w.Length, w.Travel)) * scale;
             var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -w.SteerAngle * MathUtil.Deg2Rad);
             var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -w.SpinAngle);
             w.Visual.Position = pos + Vector3.Transform(local, rot);
