@@ -488,16 +488,7 @@ public static class GarageScene
         {
             var button = UiKit.Button(row, name + i, keyPrefix + i, UiKit.Left, new Vector2(width - 12, 84), new Vector2(i * width, 0),
                 menu, handler, argument: i, style: ButtonStyle.Secondary, fontSize: 30);
-            var mark = button.GameObject.CreateChild("Chosen");
-            mark.AddComponent<UiRect>().Stretch();
-            var image = mark.AddComponent<Image>();
-            image.Color = new Color(0, 0, 0, 0);
-            image.BorderWidth = 4;
-            image.BorderColor = UiKit.Accent;
-            image.CornerRadius = 26;
-            image.RaycastTarget = false;
-            mark.SetActive(false);
-            marks.Add(mark);
+            marks.Add(UiKit.ChosenMark(button.GameObject));
         }
     }
 

@@ -21,7 +21,7 @@ public static class SoundSettingsRows
         sound.MasterText = Stepper(row, "Master", 0f, sound, nameof(SoundSettings.MasterVolumeDown), nameof(SoundSettings.MasterVolumeUp));
         var mute = UiKit.Button(row, "Mute", "Text.CarMenu.Mute", UiKit.Left, new Vector2(240, Small), new Vector2(420, 0),
             sound, nameof(SoundSettings.ToggleMute), style: ButtonStyle.Secondary, fontSize: 30);
-        sound.MuteMark = Mark(mute.GameObject);
+        sound.MuteMark = UiKit.ChosenMark(mute.GameObject);
     }
 
     public static void EffectsAndMusicRow(GameObject row, MenuManager menu)
@@ -43,19 +43,5 @@ public static class SoundSettingsRows
         UiKit.Button(row, name + "Up", "Text.CarMenu.More", UiKit.Left, new Vector2(Small, Small), new Vector2(x + Small + LevelWidth, 0),
             sound, up, style: ButtonStyle.Secondary, fontSize: 44);
         return level;
-    }
-
-    static GameObject Mark(GameObject button)
-    {
-        var mark = button.CreateChild("Chosen");
-        mark.AddComponent<UiRect>().Stretch();
-        var image = mark.AddComponent<Image>();
-        image.Color = new Color(0, 0, 0, 0);
-        image.BorderWidth = 4;
-        image.BorderColor = UiKit.Accent;
-        image.CornerRadius = 26;
-        image.RaycastTarget = false;
-        mark.SetActive(false);
-        return mark;
     }
 }

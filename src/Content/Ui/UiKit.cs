@@ -64,6 +64,21 @@ public static class UiKit
         return go;
     }
 
+    /// <summary>An accent frame over a button that marks it as the current choice; hidden until chosen.</summary>
+    public static GameObject ChosenMark(GameObject button)
+    {
+        var mark = button.CreateChild("Chosen");
+        mark.AddComponent<UiRect>().Stretch();
+        var image = mark.AddComponent<Image>();
+        image.Color = new Color(0, 0, 0, 0);
+        image.BorderWidth = 4;
+        image.BorderColor = Accent;
+        image.CornerRadius = 26;
+        image.RaycastTarget = false;
+        mark.SetActive(false);
+        return mark;
+    }
+
     public static GameObject Panel(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Color? color = null, float radius = 28)
     {
         var go = parent.CreateChild(name);
