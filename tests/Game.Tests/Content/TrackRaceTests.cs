@@ -20,13 +20,11 @@ public sealed class TrackRaceTests : IDisposable
     {
         _out = output;
         GameStatics.ResetAll();
-        VehicleRegistry.ResetStatics();
     }
 
     public void Dispose()
     {
         GameStatics.ResetAll();
-        VehicleRegistry.ResetStatics();
     }
 
     public sealed record RaceOutcome(float[] BestLaps, int[] Laps, int Respawns, int Recoveries, float WorstDrop, string Trace);

@@ -16,13 +16,11 @@ public sealed class TrackSolidsTests : IDisposable
     public TrackSolidsTests()
     {
         GameStatics.ResetAll();
-        VehicleRegistry.ResetStatics();
     }
 
     public void Dispose()
     {
         GameStatics.ResetAll();
-        VehicleRegistry.ResetStatics();
     }
 
     /// <summary>A track scene with no cars, and one computer-less car driven by a script.</summary>

@@ -16,13 +16,11 @@ public sealed class AIDriverTests : IDisposable
     public AIDriverTests()
     {
         GameStatics.ResetAll();
-        VehicleRegistry.ResetStatics();
     }
 
     public void Dispose()
     {
         GameStatics.ResetAll();
-        VehicleRegistry.ResetStatics();
     }
 
     [Fact]
@@ -191,7 +189,6 @@ public sealed class AIDriverTests : IDisposable
     static (Vector3, Quaternion, float)[] RunRace()
     {
         GameStatics.ResetAll();
-        VehicleRegistry.ResetStatics();
         using var rt = new Runtime(new RuntimeOptions { Log = new Log(writeToConsole: false) });
         var host = new HeadlessHost(rt, 1f / 60f);
         var pg = ProvingGroundScene.Build(rt, new ProvingGroundOptions { PlayerCar = null, Visuals = false });

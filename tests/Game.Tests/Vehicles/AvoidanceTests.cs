@@ -20,13 +20,11 @@ public sealed class AvoidanceTests : IDisposable
     {
         _out = output;
         GameStatics.ResetAll();
-        VehicleRegistry.ResetStatics();
     }
 
     public void Dispose()
     {
         GameStatics.ResetAll();
-        VehicleRegistry.ResetStatics();
     }
 
     [Theory]

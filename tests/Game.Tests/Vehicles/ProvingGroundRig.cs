@@ -15,7 +15,6 @@ sealed class ProvingGroundRig : IDisposable
     public ProvingGroundRig()
     {
         GameStatics.ResetAll();
-        VehicleRegistry.ResetStatics();
         Log = new Log(writeToConsole: false);
         Runtime = new Runtime(new RuntimeOptions { Log = Log });
         Host = new HeadlessHost(Runtime, 1f / 60f);
@@ -83,7 +82,6 @@ sealed class ProvingGroundRig : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        VehicleRegistry.ResetStatics();
         GameStatics.ResetAll();
     }
 }

@@ -24,7 +24,6 @@ sealed class RaceHudFixture : IDisposable
     public RaceHudFixture(bool withCamera = true)
     {
         GameStatics.ResetAll();
-        VehicleRegistry.ResetStatics();
         _s = TestServices.Boot();
         Host.FeedInput = Feed;
         // A scene of its own, so that the boot's scene flow does not carry the fixture away.

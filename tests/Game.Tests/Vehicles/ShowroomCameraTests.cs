@@ -19,7 +19,6 @@ public sealed class ShowroomCameraTests : IDisposable
     public ShowroomCameraTests()
     {
         GameStatics.ResetAll();
-        VehicleRegistry.ResetStatics();
         _s = TestServices.Make();
         var spot = _s.Runtime.CreateObject("SpawnPosition");
         spot.Transform.Position = _spot;

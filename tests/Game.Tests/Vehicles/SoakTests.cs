@@ -19,13 +19,11 @@ public sealed class SoakTests : IDisposable
     {
         _out = output;
         GameStatics.ResetAll();
-        VehicleRegistry.ResetStatics();
     }
 
     public void Dispose()
     {
         GameStatics.ResetAll();
-        VehicleRegistry.ResetStatics();
     }
 
     public static TheoryData<string> AllTracks => new(new[] { Tracks.ProvingGround }.Concat(Tracks.RaceTracks).Select(t => t.Name));

@@ -22,13 +22,11 @@ public sealed class TouchAndKeyboardLapTests : IDisposable
     {
         _out = output;
         GameStatics.ResetAll();
-        VehicleRegistry.ResetStatics();
     }
 
     public void Dispose()
     {
         GameStatics.ResetAll();
-        VehicleRegistry.ResetStatics();
     }
 
     /// <summary>What the hands want this frame: digital, as keys and buttons are.</summary>

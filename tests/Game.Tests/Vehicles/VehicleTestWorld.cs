@@ -16,7 +16,6 @@ sealed class VehicleTestWorld : IDisposable
     public VehicleTestWorld(float groundSize = 8000f, bool ground = true)
     {
         GameStatics.ResetAll();
-        VehicleRegistry.ResetStatics();
         Log = new Log(writeToConsole: false);
         Runtime = new Runtime(new RuntimeOptions { Log = Log });
         Host = new HeadlessHost(Runtime, 1f / 60f);
@@ -66,7 +65,6 @@ sealed class VehicleTestWorld : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        VehicleRegistry.ResetStatics();
         GameStatics.ResetAll();
     }
 
