@@ -17,7 +17,9 @@ public readonly record struct TextLine(int Start, int Length, float Width);
 public static class TextLayout
 {
     /// <summary>Converts a text to codepoints for drawing: tabs become spaces, carriage returns go.</summary>
-    public static int ToCodepoints(string text, ref int[] buffer)
+    public static int ToCodepoints(string text, ref int[] buffer) => ToCodepoints(text.AsSpan(), ref buffer);
+
+    public static int ToCodepoints(ReadOnlySpan<char> text, ref int[] buffer)
     {
         if (buffer.Length < text.Length) buffer = new int[Math.Max(text.Length, buffer.Length * 2)];
         int n = 0;

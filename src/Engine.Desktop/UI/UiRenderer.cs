@@ -16,7 +16,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     sealed class TextEntry
     {
-        public string Content = "";
+        public int Version = -1;
         public int[] Codepoints = new int[16];
         public int Count;
         public float FontSize, Width, Height;
@@ -254,23 +254,22 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         if (!_texts.TryGetValue(text, out var e))
         {
-            e = new TextEntry { Content = null! };
+            e = new TextEntry();
             _texts.Add(text, e);
         }
         e.LastUsedFrame = _frame;
-        string content = text.Content ?? "";
         float w = rect.Width * scale, h = rect.Height * scale, size = MathF.Max(1f, text.FontSize * scale);
-        bool same = (ReferenceEquals(content, e.Content) || content == e.Content) && e.FontSize == size && e.Width == w
+        bool same = e.Version == text.Version && e.FontSize == size && e.Width == w
             && e.Height == h && e.Wrap == text.Wrap && e.BestFit == text.BestFit;
         if (same) return e;
 
-        e.Content = content;
+        e.Version = text.Version;
         e.FontSize = size;
         e.Width = w;
         e.Height = h;
         e.Wrap = text.Wrap;
         e.BestFit = text.BestFit;
-        e.Count = TextLayout.ToCodepoints(content, ref e.Codepoints);
+        e.Count = TextLayout.ToCodepoints(text.Chars, ref e.Codepoints);
         var cps = new ReadOnlySpan<int>(e.Codepoints, 0, e.Count);
         if (text.BestFit) e.PixelSize = TextLayout.FitSize(cps, _fonts, size, MathF.Max(6f, size * 0.25f), w, h, text.Wrap, e.Lines);
         else

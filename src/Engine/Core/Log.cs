@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Racing.Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -38,7 +36,7 @@ public sealed class Log
             if (_entries.Count == Capacity) _entries.Dequeue();
             _entries.Enqueue(entry);
         }
-        if (WriteToConsole) ConsoleSink.Write(entry);
+        if (WriteToConsole) ConsoleLines.Shared.Write(entry);
         Written?.Invoke(entry);
     }
 
@@ -54,48 +52,5 @@ public sealed class Log
     public void Clear()
     {
         lock (_gate) _entries.Clear();
-    }
-
-    /// <summary>
-    /// Console output. A line identical to one printed less than a second ago is counted instead of
-    /// printed again (per-frame diagnostics would flood the terminal); the in-memory record keeps all.
-    /// </summary>
-    static class ConsoleSink
-    {
-        static readonly object Gate = new();
-        static readonly Dictionary<string, (long PrintedAt, int Suppressed)> Recent = new();
-        static bool _utf8;
-
-        public static void Write(LogEntry entry)
-        {
-            lock (Gate)
-            {
-                if (!_utf8)
-                {
-                    try { Console.OutputEncoding = new UTF8Encoding(false); } catch (IOException) { }
-                    _utf8 = true;
-                }
-                long now = Environment.TickCount64;
-                string suffix = "";
-                if (Recent.TryGetValue(entry.Message, out var seen))
-                {
-                    if (now - seen.PrintedAt < 1000)
-                    {
-                        Recent[entry.Message] = (seen.PrintedAt, seen.Suppressed + 1);
-                        return;
-                    }
-                    if (seen.Suppressed > 0) suffix = $" (and {seen.Suppressed} more in the last second)";
-                }
-                if (Recent.Count > 256) Recent.Clear();
-                Recent[entry.Message] = (now, 0);
-                string prefix = entry.Level switch
-                {
-                    LogLevel.Warning => "[warn] ",
-                    LogLevel.Error => "[error] ",
-                    _ => "",
-                };
-                Console.Out.WriteLine(prefix + entry.Message + suffix);
-            }
-        }
     }
 }

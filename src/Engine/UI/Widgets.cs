@@ -23,8 +23,46 @@ public sealed class Text : Graphic
 {
     public Text() => RaycastTarget = false;
 
+    // The content is either a string or characters written into _chars (a clock, a speed: new every frame,
+    // so they are drawn from the buffer and become a string only when someone reads Content).
+    string? _string = "";
+    char[] _chars = [];
+    int _length;
+
     /// <summary>The shown text; "\n" breaks lines.</summary>
-    public string Content { get; set; } = "";
+    public string Content
+    {
+        get => _string ??= new string(_chars, 0, _length);
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, _string)) return;
+            if (!value.AsSpan().SequenceEqual(Chars)) Version++;
+            _string = value;
+        }
+    }
+
+    /// <summary>The shown text as characters, without making a string of them.</summary>
+    public ReadOnlySpan<char> Chars => _string != null ? _string.AsSpan() : _chars.AsSpan(0, _length);
+
+    /// <summary>Changes whenever the shown text does: a drawn layout is still good while it stays.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Shows these characters; allocates nothing once the buffer has grown to the longest text shown.</summary>
+    public void SetContent(ReadOnlySpan<char> content)
+    {
+        if (content.SequenceEqual(Chars)) return;
+        if (_chars.Length < content.Length)
+        {
+            var grown = new char[Math.Max(content.Length, 2 * _chars.Length)];
+            content.CopyTo(grown);
+            _chars = grown;
+        }
+        else content.CopyTo(_chars);
+        _length = content.Length;
+        _string = null;
+        Version++;
+    }
 
     /// <summary>Height of a line in canvas units.</summary>
     public float FontSize { get; set; } = 36;

@@ -314,13 +314,13 @@ public class LevelManager : Component
         {
             _shownLaps = PLapsNum;
             _shownLapsOf = laps;
-            LapsTxt.Content = Helper.GetString("Text.Level.LAP") + PLapsNum.ToString(CultureInfo.InvariantCulture) + "/" + laps.ToString(CultureInfo.InvariantCulture);
+            NumberText.Show(LapsTxt, Helper.GetString("Text.Level.LAP"), PLapsNum, laps);
         }
         if (PosTxt != null && (PPosNum != _shownPos || cars != _shownPosOf))
         {
             _shownPos = PPosNum;
             _shownPosOf = cars;
-            PosTxt.Content = Helper.GetString("Text.Level.POS") + (PPosNum + 1).ToString(CultureInfo.InvariantCulture) + "/" + cars.ToString(CultureInfo.InvariantCulture);
+            NumberText.Show(PosTxt, Helper.GetString("Text.Level.POS"), PPosNum + 1, cars);
         }
     }
 
@@ -333,7 +333,8 @@ public class LevelManager : Component
         if (LapTime != null && c != _shownHundredths)
         {
             _shownHundredths = c;
-            LapTime.Content = TimeText.Format(Timer);
+            Span<char> clock = stackalloc char[TimeText.MaxLength];
+            LapTime.SetContent(clock[..TimeText.Write(Timer, clock)]);
         }
     }
 

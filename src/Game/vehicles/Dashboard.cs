@@ -9,7 +9,7 @@ namespace Racing.Game.Vehicles;
 /// <summary>
 /// The race dashboard: speed and gear texts, a speedometer, a rev counter and the nitro tank, for the
 /// player's car (or <see cref="vehicle"/> when set). Texts are looked up every frame, late in the frame,
-/// after the car has moved; a text is rebuilt only when its number or its looked-up words change.
+/// after the car has moved; the numbers are written into the texts' own buffers, so a steady race allocates nothing.
 /// </summary>
 public sealed class Dashboard : Component
 {
@@ -45,13 +45,6 @@ public sealed class Dashboard : Component
     public Color boostColor = new(0.3f, 0.9f, 1f, 0.95f);
     public Color boostFullColor = new(1f, 0.55f, 0.1f, 1f);
 
-    // Texts by number, for the words they were built with: a steady race allocates nothing.
-    const int CachedNumbers = 1000;
-    readonly string?[] _speedTexts = new string?[CachedNumbers];
-    readonly string?[] _figureTexts = new string?[CachedNumbers];
-    readonly string?[] _gearTexts = new string?[16];
-    string? _unit;
-    string? _gearWord;
     float _rev, _revVelocity;
 
     protected override void LateUpdate()
@@ -62,10 +55,10 @@ public sealed class Dashboard : Component
         float speed = car != null ? car.speed : 0f;
         string unit = Helper.GetString(useMiles ? MphKey : KmhKey);
         int rounded = Rounded(useMiles ? speed * MilesPerKilometre : speed);
-        SetText(speedLabel, SpeedText(rounded, unit));
-        SetText(speedFigure, FigureText(rounded));
-        SetText(gearLabel, GearText(car));
-        SetText(boostLabel, Helper.GetString(BoostKey));
+        NumberText.Show(speedLabel, "", rounded, unit);
+        NumberText.Show(speedFigure, "", rounded);
+        ShowGear(car);
+        if (boostLabel != null) boostLabel.Content = Helper.GetString(BoostKey);
 
         if (car == null) return;
         if (speedometer != null)
@@ -96,40 +89,11 @@ public sealed class Dashboard : Component
     public static int Rounded(float value) =>
         float.IsFinite(value) ? (int)Math.Clamp(MathF.Round(value, MidpointRounding.AwayFromZero), -1e6f, 1e6f) : 0;
 
-    string SpeedText(int number, string unit)
+    void ShowGear(VehicleController? car)
     {
-        if (!string.Equals(unit, _unit, StringComparison.Ordinal))
-        {
-            _unit = unit;
-            Array.Clear(_speedTexts);
-        }
-        if ((uint)number >= CachedNumbers) return number.ToString(CultureInfo.InvariantCulture) + unit;
-        return _speedTexts[number] ??= number.ToString(CultureInfo.InvariantCulture) + unit;
-    }
-
-    string FigureText(int number)
-    {
-        if ((uint)number >= CachedNumbers) return number.ToString(CultureInfo.InvariantCulture);
-        return _figureTexts[number] ??= number.ToString(CultureInfo.InvariantCulture);
-    }
-
-    string GearText(VehicleController? car)
-    {
-        if (car == null || car.ChangingGear || car.Gear == 0) return Helper.GetString(NeutralKey);
-        if (car.Gear < 0) return Helper.GetString(ReverseKey);
-        string word = Helper.GetString(GearKey);
-        if (!string.Equals(word, _gearWord, StringComparison.Ordinal))
-        {
-            _gearWord = word;
-            Array.Clear(_gearTexts);
-        }
-        int gear = car.Gear;
-        if (gear >= _gearTexts.Length) return word + gear.ToString(CultureInfo.InvariantCulture);
-        return _gearTexts[gear] ??= word + gear.ToString(CultureInfo.InvariantCulture);
-    }
-
-    static void SetText(Text? text, string content)
-    {
-        if (text != null && !ReferenceEquals(text.Content, content)) text.Content = content;
+        if (gearLabel == null) return;
+        if (car == null || car.ChangingGear || car.Gear == 0) gearLabel.Content = Helper.GetString(NeutralKey);
+        else if (car.Gear < 0) gearLabel.Content = Helper.GetString(ReverseKey);
+        else NumberText.Show(gearLabel, Helper.GetString(GearKey), car.Gear);
     }
 }
