@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -56,6 +57,7 @@ public sealed class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
             // Left on so static geometry rests; every dynamic body is told never to sleep.
         };
+        WarmSolver(_world);
         _triggers = new TriggerTracker(_world.NarrowPhaseFilter);
         _world.NarrowPhaseFilter = _triggers;
         _rayFilter = RayFilter;
@@ -92,6 +94,41 @@ public sealed class PhysicsWorld : IDisposable
             world.GetOrCreateArbiter(first + (ulong)i, first + (ulong)(pairs + i), world.NullBody, body, out made[i]);
         foreach (var arbiter in made) world.Remove(arbiter);
         world.Remove(body);
+    }
+
+    const int SolverWarmBodies = 16;
+
+    /// <summary>
+    /// The library builds some of its solver tables on the first contacts a world sees (tens of kilobytes, the
+    /// first time two cars touch in a race). A pile of boxes settling for a few steps in the fresh world, before
+    /// anything else is in it, builds them at load time instead.
+    /// </summary>
+    static void WarmSolver(World world)
+    {
+        var pile = new RigidBody[SolverWarmBodies];
+        for (int i = 0; i < pile.Length; i++)
+        {
+            var body = pile[i] = world.CreateRigidBody();
+            body.AddShape(new BoxShape(1f));
+            body.Position = new JVector(i % 4 * 0.8f, i / 4 * 0.8f, 0f);
+        }
+        for (int step = 0; step < 10; step++) world.Step(0.01f, false);
+        foreach (var body in pile) world.Remove(body);
+    }
+
+    const int ContactRoom = 32, StaticContactRoom = 4;
+    static readonly FieldInfo? ConnectionsField = typeof(RigidBody).GetField("InternalConnections", BindingFlags.Instance | BindingFlags.NonPublic);
+    static readonly FieldInfo? ContactsField = typeof(RigidBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    /// <summary>
+    /// A body's lists of the bodies and contacts touching it grow when it touches more than ever before, so a car
+    /// meeting a rival or a wall first touched mid-race allocated. The library offers no way to size them; they
+    /// are reached by name, and where a later version has renamed them nothing happens.
+    /// </summary>
+    static void ReserveContactRoom(RigidBody body, int room)
+    {
+        if (ConnectionsField?.GetValue(body) is List<RigidBody> connections && connections.Capacity < room) connections.Capacity = room;
+        if (ContactsField?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(room);
     }
 
     // ---- settings and figures ------------------------------------------------------------------
@@ -727,6 +764,7 @@ public sealed class PhysicsWorld : IDisposable
         if (_shapeScratch.Count == 0) return;
 
         var body = _world.CreateRigidBody();
+        ReserveContactRoom(body, StaticContactRoom);
         body.Tag = c;
         body.Position = pos;
         body.Orientation = rot;
@@ -793,6 +831,7 @@ public sealed class PhysicsWorld : IDisposable
         if (body == null)
         {
             body = _world.CreateRigidBody();
+            ReserveContactRoom(body, ContactRoom);
             body.Tag = rb;
             rb.ApplySettings(body);
             rb.BeginHandler ??= a => rb.Runtime.Physics._collisions.OnBegin(a, rb.Body!);
