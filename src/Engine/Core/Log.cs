@@ -10,11 +10,13 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 public sealed class Log
 {
     readonly object _gate = new();
-    readonly Queue<LogEntry> _entries = new();
+    readonly Queue<LogEntry> _entries;
 
     public Log(int capacity = 4096, bool writeToConsole = true)
     {
         Capacity = capacity;
+        // Full size from the start: lines written every frame would otherwise grow it in the middle of a race.
+        _entries = new Queue<LogEntry>(Math.Max(0, capacity));
         WriteToConsole = writeToConsole;
     }
 

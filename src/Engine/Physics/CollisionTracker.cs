@@ -13,11 +13,12 @@ namespace Racing.Engine;
 /// </summary>
 internal sealed class CollisionTracker
 {
-    readonly Dictionary<BodyPair, int> _counts = new();
-    readonly Dictionary<BodyPair, int> _stepIndex = new();
+    // Sized for a busy race, so a new peak of contacts does not grow them mid-race.
+    readonly Dictionary<BodyPair, int> _counts = new(256);
+    readonly Dictionary<BodyPair, int> _stepIndex = new(64);
 
     /// <summary>Impacts that began in the last step, in the order they began.</summary>
-    public readonly List<ImpactRecord> Impacts = new();
+    public readonly List<ImpactRecord> Impacts = new(64);
 
     public void OnBegin(Arbiter arbiter, RigidBody raiser)
     {

@@ -37,7 +37,7 @@ public sealed class PhysicsWorld : IDisposable
     readonly List<Rigidbody> _dirtyBodies = new();
     readonly List<RigidBodyShape> _shapeScratch = new();
     readonly List<Collider> _colliderScratch = new();
-    readonly List<Collision> _collisionPool = new();
+    readonly List<Collision> _collisionPool = Enumerable.Range(0, 32).Select(_ => new Collision()).ToList(); // two per impact
     readonly List<IDynamicTreeProxy> _queryScratch = new();
     readonly DynamicTree.RayCastFilterPre _rayFilter;
 
@@ -111,12 +111,14 @@ public sealed class PhysicsWorld : IDisposable
             var body = pile[i] = world.CreateRigidBody();
             body.AddShape(new BoxShape(1f));
             body.Position = new JVector(i % 4 * 0.8f, i / 4 * 0.8f, 0f);
+            ReserveIslandRoom(body); // these islands go back to the pool
         }
         for (int step = 0; step < 10; step++) world.Step(0.01f, false);
         foreach (var body in pile) world.Remove(body);
     }
 
-    const int ContactRoom = 32, StaticContactRoom = 4;
+    const int ContactRoom = 32, StaticContactRoom = 4, IslandRoom = 16;
+    static readonly FieldInfo? IslandBodiesField = typeof(Island).GetField("InternalBodies", BindingFlags.Instance | BindingFlags.NonPublic);
     static readonly FieldInfo? ConnectionsField = typeof(RigidBody).GetField("InternalConnections", BindingFlags.Instance | BindingFlags.NonPublic);
     static readonly FieldInfo? ContactsField = typeof(RigidBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.NonPublic);
 
@@ -129,6 +131,15 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (ConnectionsField?.GetValue(body) is List<RigidBody> connections && connections.Capacity < room) connections.Capacity = room;
         if (ContactsField?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(room);
+    }
+
+    /// <summary>
+    /// Touching moving bodies share an island, whose set of bodies grows when more cars than ever before touch at
+    /// once. Islands are pooled, so room made in every moving body's island stays with the islands it is swapped for.
+    /// </summary>
+    static void ReserveIslandRoom(RigidBody body)
+    {
+        if (IslandBodiesField?.GetValue(body.Island) is HashSet<RigidBody> members) members.EnsureCapacity(IslandRoom);
     }
 
     // ---- settings and figures ------------------------------------------------------------------
@@ -832,6 +843,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             body = _world.CreateRigidBody();
             ReserveContactRoom(body, ContactRoom);
+            ReserveIslandRoom(body);
             body.Tag = rb;
             rb.ApplySettings(body);
             rb.BeginHandler ??= a => rb.Runtime.Physics._collisions.OnBegin(a, rb.Body!);

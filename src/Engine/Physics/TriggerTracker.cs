@@ -16,10 +16,11 @@ namespace Racing.Engine;
 internal sealed class TriggerTracker : INarrowPhaseFilter
 {
     readonly INarrowPhaseFilter? _inner;
-    Dictionary<TriggerPair, Collider> _current = new();
-    Dictionary<TriggerPair, Collider> _previous = new();
+    // Sized for a busy race, so a new peak of overlaps does not grow them mid-race.
+    Dictionary<TriggerPair, Collider> _current = new(64);
+    Dictionary<TriggerPair, Collider> _previous = new(64);
 
-    public readonly List<TriggerEvent> Events = new();
+    public readonly List<TriggerEvent> Events = new(64);
 
     public TriggerTracker(INarrowPhaseFilter? inner) => _inner = inner;
 

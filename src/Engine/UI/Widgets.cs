@@ -54,7 +54,7 @@ public sealed class Text : Graphic
         if (content.SequenceEqual(Chars)) return;
         if (_chars.Length < content.Length)
         {
-            var grown = new char[Math.Max(content.Length, 2 * _chars.Length)];
+            var grown = new char[Math.Max(Math.Max(content.Length, 16), 2 * _chars.Length)];
             content.CopyTo(grown);
             _chars = grown;
         }

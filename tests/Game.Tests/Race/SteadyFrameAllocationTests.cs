@@ -14,9 +14,11 @@ public class SteadyFrameAllocationTests
 {
     [Theory]
     [InlineData("Level0", 0)]
-    [InlineData("Level3", 0)]
     [InlineData("Level1", 0)]
     [InlineData("Level2", 0)]
+    [InlineData("Level3", 0)]
+    [InlineData("Level4", 0)]
+    [InlineData("Level5", 0)]
     [InlineData("ProvingGround", 0)]
     [InlineData("OtherModes", 1)]
     [InlineData("OtherModes", 2)]
