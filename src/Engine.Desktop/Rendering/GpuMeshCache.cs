@@ -16,7 +16,20 @@ sealed unsafe class GpuMeshCache : IDisposable
         public int Version;
         public int Triangles;
         public long LastUsedFrame;
+        /// <summary>Runs of triangles lying close together, for meshes large enough to be worth drawing in parts; else empty.</summary>
+        public MeshPiece[] Pieces = [];
     }
+
+    /// <summary>A run of a mesh's triangles (in index order) with its local bounds.</summary>
+    public struct MeshPiece
+    {
+        public int FirstIndex, IndexCount;
+        public Vector3 Min, Max;
+    }
+
+    // A piece ends where it would grow past this size or triangle count; meshes smaller than that stay whole.
+    const float PieceExtent = 40f;
+    const int PieceTriangles = 192, MinPieceTriangles = 24;
 
     readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<Mesh> _referenced = new(ReferenceEqualityComparer.Instance);
@@ -34,19 +47,20 @@ sealed unsafe class GpuMeshCache : IDisposable
             if (e.Version != mesh.Version)
             {
                 RL.Raylib.UnloadMesh(e.Gpu);
-                e.Gpu = Upload(mesh);
+                e.Gpu = Upload(mesh, out e.Pieces);
                 e.Version = mesh.Version;
                 e.Triangles = mesh.TriangleCount;
             }
             e.LastUsedFrame = frame;
             return e;
         }
-        e = new Entry { Gpu = Upload(mesh), Version = mesh.Version, Triangles = mesh.TriangleCount, LastUsedFrame = frame };
+        e = new Entry { Version = mesh.Version, Triangles = mesh.TriangleCount, LastUsedFrame = frame };
+        e.Gpu = Upload(mesh, out e.Pieces);
         _entries.Add(mesh, e);
         return e;
     }
 
-    RL.Mesh Upload(Mesh mesh)
+    RL.Mesh Upload(Mesh mesh, out MeshPiece[] pieces)
     {
         Uploads++;
         int vc = mesh.VertexCount;
@@ -66,11 +80,75 @@ sealed unsafe class GpuMeshCache : IDisposable
         var colors = m.ColorsAs<Color32>();
         if (mesh.Colors.Length == vc) mesh.Colors.AsSpan().CopyTo(colors);
         else colors.Fill(Color32.White);
-        mesh.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
+        pieces = Split(mesh, m.IndicesAs<ushort>());
         RL.Raylib.UploadMesh(ref m, false);
         // The GPU holds the data now; the CPU copies would only double the memory.
         FreeCpu(ref m);
         return m;
+    }
+
+    /// <summary>
+    /// Sorts a large mesh's triangles into cubes of space (at least 40 m, larger until a cube holds a fair
+    /// number of triangles) and writes the indices cube by cube, so each cube is one run of the index buffer
+    /// that can be culled and lit by the lamps near it alone. Small meshes stay as they are.
+    /// </summary>
+    public static MeshPiece[] Split(Mesh mesh, Span<ushort> indicesOut)
+    {
+        var idx = mesh.Indices;
+        int tris = mesh.TriangleCount;
+        var size = mesh.BoundsMax - mesh.BoundsMin;
+        if (tris <= PieceTriangles || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= PieceExtent)
+        {
+            idx.AsSpan().CopyTo(indicesOut);
+            return [];
+        }
+        var pos = mesh.Positions;
+        var centres = new Vector3[tris];
+        for (int t = 0; t < tris; t++)
+            centres[t] = (pos[idx[t * 3]] + pos[idx[t * 3 + 1]] + pos[idx[t * 3 + 2]]) / 3f - mesh.BoundsMin;
+        var keys = new long[tris];
+        var cells = new HashSet<long>();
+        for (float cell = PieceExtent; ; cell *= 2)
+        {
+            cells.Clear();
+            for (int t = 0; t < tris; t++)
+            {
+                var c = centres[t] / cell;
+                keys[t] = ((long)c.X << 42) | ((long)c.Y << 21) | (long)c.Z;
+                cells.Add(keys[t]);
+            }
+            if (cells.Count == 1) break;
+            if (tris / cells.Count >= MinPieceTriangles) break;
+        }
+        if (cells.Count == 1)
+        {
+            idx.AsSpan().CopyTo(indicesOut);
+            return [];
+        }
+        var order = new int[tris];
+        for (int t = 0; t < tris; t++) order[t] = t;
+        Array.Sort(keys, order);
+        var pieces = new List<MeshPiece>(cells.Count);
+        var piece = new MeshPiece();
+        for (int k = 0; k < tris; k++)
+        {
+            int t = order[k];
+            if (k > 0 && keys[k] != keys[k - 1])
+            {
+                pieces.Add(piece);
+                piece = new MeshPiece { FirstIndex = k * 3 };
+            }
+            for (int v = 0; v < 3; v++)
+            {
+                var p = pos[idx[t * 3 + v]];
+                piece.Min = piece.IndexCount == 0 && v == 0 ? p : Vector3.Min(piece.Min, p);
+                piece.Max = piece.IndexCount == 0 && v == 0 ? p : Vector3.Max(piece.Max, p);
+                indicesOut[k * 3 + v] = idx[t * 3 + v];
+            }
+            piece.IndexCount += 3;
+        }
+        pieces.Add(piece);
+        return pieces.ToArray();
     }
 
     static void FreeCpu(ref RL.Mesh m)

@@ -13,16 +13,22 @@ sealed class LitProgram
     public long PassStamp = -1;
     public Material? BoundMaterial;
     public int BoundLightMask = -1;
+    /// <summary>The object whose matrices the program holds.</summary>
+    public long ObjectStamp = -1;
 }
 
 /// <summary>
 /// The lit shader's variants, compiled on first use: the shadow kernel (0..2), lamps, highlights, metal,
-/// fog, unlit and night exposure are switched at compile time, so a draw pays only for what its material and frame use.
+/// fog, unlit, night exposure and the picture are switched at compile time, so a draw pays only for what its material and frame use.
 /// </summary>
 sealed class LitPrograms : IDisposable
 {
-    public const int Lamps = 4, Gloss = 8, Metal = 16, Fog = 32, Unlit = 64, Night = 128, DepthCompare = 256;
-    const int Count = 512;
+    public const int Gloss = 8, Metal = 16, Fog = 32, Unlit = 64, Night = 128, DepthCompare = 256, Textured = 512;
+    const int LampShift = 10;
+    const int Count = (ShaderSources.MaxLights + 1) << LampShift;
+
+    /// <summary>The switch for lamps, with the most a draw may take (compiled in, so the lamp loop unrolls).</summary>
+    public static int Lamps(int count) => Math.Clamp(count, 0, ShaderSources.MaxLights) << LampShift;
 
     // Highlights this faint are below one step of an 8-bit colour.
     const float FaintGloss = 0.02f;
@@ -35,23 +41,25 @@ sealed class LitPrograms : IDisposable
     /// <summary>The switches a material needs, lamps and the frame's shadow and fog aside.</summary>
     public static int MaterialKey(Material m)
     {
-        if (m.Unlit) return Unlit;
+        int picture = m.Texture != null ? Textured : 0;
+        if (m.Unlit) return Unlit | picture;
         float metallic = Math.Clamp(m.Metallic, 0f, 1f), smooth = Math.Clamp(m.Smoothness, 0f, 1f);
         float glossStrength = 0.12f * smooth + (0.6f + 0.9f * smooth - 0.12f * smooth) * metallic;
-        return (glossStrength >= FaintGloss ? Gloss : 0) | (metallic > 0 ? Metal : 0);
+        return picture | (glossStrength >= FaintGloss ? Gloss : 0) | (metallic > 0 ? Metal : 0);
     }
 
     /// <summary>The variant for a key, made now if it is the first time.</summary>
     public LitProgram Get(int key)
     {
         // Unlit surfaces take no light, shadow or highlight.
-        if ((key & Unlit) != 0) key &= Unlit | Fog | Night;
+        if ((key & Unlit) != 0) key &= Unlit | Fog | Night | Textured;
+        if (key >= Count) key = (key & ((1 << LampShift) - 1)) | Lamps(ShaderSources.MaxLights);
         if ((key & 3) == 0) key &= ~DepthCompare;
         var p = _programs[key];
         if (p != null) return p;
-        var defines = ShaderSources.WithSwitches("", key & 3, (key & Lamps) != 0, (key & Gloss) != 0, (key & Metal) != 0, (key & Fog) != 0,
+        var defines = ShaderSources.WithSwitches("", key & 3, key >> LampShift, (key & Gloss) != 0, (key & Metal) != 0, (key & Fog) != 0,
             (key & Unlit) != 0, (key & Night) != 0,
-            (key & DepthCompare) != 0);
+            (key & DepthCompare) != 0, (key & Textured) != 0);
         var shader = RL.Raylib.LoadShaderFromMemory(defines + ShaderSources.LitVertex, defines + ShaderSources.LitFragment);
         if (!RL.Raylib.IsShaderValid(shader) || shader.Id == RL.Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"The lit shader (variant {key}) did not compile; see the raylib warnings above.");

@@ -53,12 +53,16 @@ public sealed unsafe class Renderer3D : IDisposable
     readonly Light?[] _pickedLights = new Light?[ShaderSources.MaxLights];
     readonly float[] _pickedScores = new float[ShaderSources.MaxLights];
     readonly Vector4[] _lightPos = new Vector4[ShaderSources.MaxLights];
+    readonly Vector4[] _lightReach = new Vector4[ShaderSources.MaxLights];
     readonly Vector4[] _lightColor = new Vector4[ShaderSources.MaxLights];
     readonly Vector4[] _lightDir = new Vector4[ShaderSources.MaxLights];
     readonly Vector4[] _drawPos = new Vector4[ShaderSources.MaxLights];
     readonly Vector4[] _drawColor = new Vector4[ShaderSources.MaxLights];
     readonly Vector4[] _drawDir = new Vector4[ShaderSources.MaxLights];
     int _frameLights;
+    int _lampSlots;
+    long _objectStamp;
+    Matrix4x4 _objectMvp, _objectModel, _objectNormal;
 
     RL.Shader _depth, _sky, _bare, _edges;
     int _edgesTexel;
@@ -81,6 +85,13 @@ public sealed unsafe class Renderer3D : IDisposable
     uint _boundTexture;
     Runtime? _sceneRuntime;
     bool _sceneChanged;
+    int _sceneGeneration;
+    // Software GL compiles a program for the draw state at its first draw (50-130 ms each, once per machine
+    // when its cache keeps them): the programs a scene needs are drawn once, with nothing to see, when it starts.
+    readonly GpuMeshCache _warmCache = new();
+    readonly Mesh _warmMesh = MakeWarmMesh();
+    readonly List<int> _warmKeys = new();
+    (int Scene, int Level, int FrameKey, int Lamps) _warmedFor = (-1, -1, -1, -1);
 
     public Renderer3D(Log log, GpuTextureCache textures)
     {
@@ -98,7 +109,7 @@ public sealed unsafe class Renderer3D : IDisposable
         _bareSun = RL.Raylib.GetShaderLocation(_bare, "sunToward");
         _depthMvp = RL.Raylib.GetShaderLocation(_depth, "mvp");
         _skyLoc = new SkyLocations(_sky);
-        _skyQuad = MakeSkyQuad();
+        _skyQuad = MakeSkyGrid();
 
         // The variants every frame of a day race uses, so the first frames do not stall on compiling.
         _lit.Get(LitPrograms.Fog);
@@ -127,19 +138,28 @@ public sealed unsafe class Renderer3D : IDisposable
         return s;
     }
 
-    static RL.Mesh MakeSkyQuad()
+    const int SkyColumns = 32, SkyRows = 20;
+
+    /// <summary>The sky's grid over the whole viewport, in clip space.</summary>
+    static RL.Mesh MakeSkyGrid()
     {
-        var m = new RL.Mesh(4, 2);
+        var m = new RL.Mesh((SkyColumns + 1) * (SkyRows + 1), SkyColumns * SkyRows * 2);
         m.AllocVertices();
         m.AllocTexCoords();
         m.AllocIndices();
         var v = m.VerticesAs<Vector3>();
-        v[0] = new(-1, -1, 0);
-        v[1] = new(1, -1, 0);
-        v[2] = new(1, 1, 0);
-        v[3] = new(-1, 1, 0);
-        var i = m.IndicesAs<ushort>();
-        i[0] = 0; i[1] = 1; i[2] = 2; i[3] = 0; i[4] = 2; i[5] = 3;
+        for (int y = 0; y <= SkyRows; y++)
+            for (int x = 0; x <= SkyColumns; x++)
+                v[y * (SkyColumns + 1) + x] = new(-1 + 2f * x / SkyColumns, -1 + 2f * y / SkyRows, 0);
+        var idx = m.IndicesAs<ushort>();
+        int k = 0;
+        for (int y = 0; y < SkyRows; y++)
+            for (int x = 0; x < SkyColumns; x++)
+            {
+                int a = y * (SkyColumns + 1) + x, b = a + 1, c = a + SkyColumns + 1, d = c + 1;
+                idx[k++] = (ushort)a; idx[k++] = (ushort)b; idx[k++] = (ushort)d;
+                idx[k++] = (ushort)a; idx[k++] = (ushort)d; idx[k++] = (ushort)c;
+            }
         RL.Raylib.UploadMesh(ref m, false);
         return m;
     }
@@ -152,6 +172,7 @@ public sealed unsafe class Renderer3D : IDisposable
         runtime.Scenes.SceneLoaded += _ =>
         {
             _sceneChanged = true;
+            _sceneGeneration++;
             _textures.SceneChanged();
         };
     }
@@ -312,8 +333,41 @@ public sealed unsafe class Renderer3D : IDisposable
             // A caster whose box, drawn out along the sunlight, never enters the view cannot shade anything seen.
             if (!view.Intersects(Vector3.Min(p.Min, p.Min + sweep), Vector3.Max(p.Max, p.Max + sweep))) continue;
             RL.Rlgl.SetUniformMatrix(_depthMvp, Matrix4x4.Transpose(p.World * lvp));
-            DrawVertexArray(p.Mesh);
-            stats.ShadowTriangles += p.Mesh.Triangles;
+            RL.Rlgl.EnableVertexArray(p.Mesh.Gpu.VaoId);
+            var pieces = p.Mesh.Pieces;
+            if (pieces.Length == 0)
+            {
+                RL.Rlgl.DrawVertexArrayElements(0, p.Mesh.Triangles * 3, null);
+                stats.ShadowTriangles += p.Mesh.Triangles;
+                continue;
+            }
+            // Only the pieces inside the light's box that can shade something in view; neighbours in one draw.
+            int runFirst = 0, runCount = 0;
+            for (int k = 0; k <= pieces.Length; k++)
+            {
+                bool casts = false;
+                if (k < pieces.Length)
+                {
+                    ViewMath.TransformBounds(pieces[k].Min, pieces[k].Max, p.World, out var min, out var max);
+                    casts = lightFrustum.Intersects(min, max) && view.Intersects(Vector3.Min(min, min + sweep), Vector3.Max(max, max + sweep));
+                    if (casts && runCount > 0 && pieces[k].FirstIndex == runFirst + runCount)
+                    {
+                        runCount += pieces[k].IndexCount;
+                        continue;
+                    }
+                }
+                if (runCount > 0)
+                {
+                    RL.Rlgl.DrawVertexArrayElements(runFirst, runCount, null);
+                    stats.ShadowTriangles += runCount / 3;
+                    runCount = 0;
+                }
+                if (casts)
+                {
+                    runFirst = pieces[k].FirstIndex;
+                    runCount = pieces[k].IndexCount;
+                }
+            }
         }
 
         RL.Rlgl.DisableVertexArray();
@@ -404,10 +458,11 @@ public sealed unsafe class Renderer3D : IDisposable
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.DisableColorBlend();
+        if (first) WarmPrograms(runtime.Quality.Level, runtime.Rendering.Lights.Count > 0);
         _boundMaterial = null;
         _boundTexture = uint.MaxValue;
         _program = null;
-        for (int i = 0; i < opaqueCount; i++) DrawLit(ref _prepared[_opaque[i]], viewProj, ref stats);
+        for (int i = 0; i < opaqueCount; i++) DrawLit(ref _prepared[_opaque[i]], viewProj, frustum, ref stats);
 
         if (cam.ClearToSky) DrawSky(viewProj, camPos, settings);
 
@@ -418,7 +473,7 @@ public sealed unsafe class Renderer3D : IDisposable
             RL.Rlgl.EnableColorBlend();
             RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
             RL.Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparentCount; i++) DrawLit(ref _prepared[_transparent[i]], viewProj, ref stats);
+            for (int i = 0; i < transparentCount; i++) DrawLit(ref _prepared[_transparent[i]], viewProj, frustum, ref stats);
             RL.Rlgl.EnableDepthMask();
         }
 
@@ -431,6 +486,59 @@ public sealed unsafe class Renderer3D : IDisposable
         RL.Rlgl.EnableColorBlend();
         RL.Rlgl.DisableDepthTest();
         RL.Rlgl.DisableScissorTest();
+    }
+
+    static Mesh MakeWarmMesh()
+    {
+        var mesh = new Mesh("WarmUp");
+        // One triangle of no area: every stage runs, no pixel is touched.
+        mesh.Set([Vector3.Zero, Vector3.Zero, Vector3.Zero], [0, 1, 2]);
+        return mesh;
+    }
+
+    /// <summary>Draws every program the scene's materials can take this frame once, when the scene, level or frame switches change.</summary>
+    void WarmPrograms(int level, bool lamps)
+    {
+        var wanted = (_sceneGeneration, level, _frameKey, lamps ? _lampSlots : 0);
+        if (wanted == _warmedFor) return;
+        _warmedFor = wanted;
+        var warm = _warmCache.Get(_warmMesh, 0);
+        if (warm == null) return;
+        int noShadow = _frameKey & ~(3 | LitPrograms.DepthCompare);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool transparent = pass == 1;
+            _warmKeys.Clear();
+            for (int i = 0; i < _preparedCount; i++)
+            {
+                var mat = _prepared[i].Material;
+                if (mat.Transparent != transparent) continue;
+                int mk = LitPrograms.MaterialKey(mat);
+                for (int v = 0; v < 4; v++)
+                {
+                    int key = ((v & 1) == 0 ? _frameKey : noShadow) | mk | ((v & 2) != 0 ? wanted.Item4 : 0);
+                    if (!_warmKeys.Contains(key)) _warmKeys.Add(key);
+                }
+            }
+            if (_warmKeys.Count == 0) continue;
+            if (transparent)
+            {
+                RL.Rlgl.EnableColorBlend();
+                RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+                RL.Rlgl.DisableDepthMask();
+            }
+            foreach (int key in _warmKeys)
+            {
+                UseProgram(_lit.Get(key));
+                DrawVertexArray(warm);
+            }
+            if (transparent)
+            {
+                RL.Rlgl.EnableDepthMask();
+                RL.Rlgl.DisableColorBlend();
+            }
+        }
+        _program = null;
     }
 
     void DrawBare(in Matrix4x4 viewProj, int opaqueCount, int transparentCount, RenderSettings settings, ref RenderStats stats)
@@ -495,6 +603,7 @@ public sealed unsafe class Renderer3D : IDisposable
             | (settings.Night ? LitPrograms.Night : 0);
 
         _frameLights = PickLights(runtime.Rendering.Lights, camPos, frustum, quality.MaxLights);
+        _lampSlots = LitPrograms.Lamps(quality.MaxLights);
         stats.Lights = Math.Max(stats.Lights, _frameLights);
     }
 
@@ -537,8 +646,10 @@ public sealed unsafe class Renderer3D : IDisposable
             var light = lights[i];
             if (light.Kind == LightKind.Directional || light.Intensity <= 0 || light.Range <= 0 || !light.IsActiveAndEnabled) continue;
             var pos = light.Transform.Position;
-            var reach = new Vector3(light.Range);
-            if (!frustum.Intersects(pos - reach, pos + reach)) continue;
+            var sphere = Reach(light);
+            var reach = new Vector3(sphere.W);
+            var centre = new Vector3(sphere.X, sphere.Y, sphere.Z);
+            if (!frustum.Intersects(centre - reach, centre + reach)) continue;
             float score = Vector3.Distance(camPos, pos) - light.Range * 0.5f;
             if (count == max && score >= _pickedScores[count - 1]) continue;
             int at = count < max ? count++ : count - 1;
@@ -556,20 +667,89 @@ public sealed unsafe class Renderer3D : IDisposable
             var light = _pickedLights[i]!;
             var pos = light.Transform.Position;
             _lightPos[i] = new Vector4(pos, light.Range);
+            _lightReach[i] = Reach(light);
             var c = Rgb(light.Color) * light.Intensity;
-            _lightColor[i] = new Vector4(c, light.Kind == LightKind.Spot ? 1f : 0f);
             float cosOuter = MathF.Cos(Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f);
+            // A spot's soft rim runs over the outer 35 % of its cone (in cosine); the shader takes its inverse width.
+            _lightColor[i] = new Vector4(c, light.Kind == LightKind.Spot ? 1f / MathF.Max(0.35f * (1f - cosOuter), 1e-4f) : 0f);
             _lightDir[i] = new Vector4(light.Transform.Forward, cosOuter);
             _pickedLights[i] = null;
         }
         return count;
     }
 
-    void DrawLit(ref Prepared p, in Matrix4x4 viewProj, ref RenderStats stats)
+    /// <summary>
+    /// The smallest ball holding what a lamp can light: its range round it, or for a spot the ball through
+    /// its tip and the rim of its cone's end (a car's beam reaches 48 m but fits a ball of 28).
+    /// </summary>
+    static Vector4 Reach(Light light)
+    {
+        var pos = light.Transform.Position;
+        if (light.Kind == LightKind.Spot)
+        {
+            float cosHalf = MathF.Cos(Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f);
+            float along = cosHalf > 0.5f ? light.Range / (2f * cosHalf) : light.Range;
+            if (along < light.Range) return new Vector4(pos + light.Transform.Forward * along, along);
+        }
+        return new Vector4(pos, light.Range);
+    }
+
+    /// <summary>
+    /// Draws one object. A large mesh goes in runs of its pieces: pieces out of view are left out, and each run
+    /// takes only the lamps and the shadow lookups its own pieces need.
+    /// </summary>
+    void DrawLit(ref Prepared p, in Matrix4x4 viewProj, in Frustum frustum, ref RenderStats stats)
+    {
+        _objectStamp++;
+        var world = p.World;
+        _objectMvp = Matrix4x4.Transpose(world * viewProj);
+        _objectModel = Matrix4x4.Transpose(world);
+        // The normal matrix is the inverse transpose; in the library's transposed layout that is the plain inverse.
+        _objectNormal = Matrix4x4.Invert(world, out var inv) ? inv : _objectModel;
+        var mat = p.Material;
+        int materialKey = LitPrograms.MaterialKey(mat);
+        var pieces = p.Mesh.Pieces;
+        if (pieces.Length == 0)
+        {
+            int mask = RunKey(mat, materialKey, p.Min, p.Max, out int key);
+            DrawRun(ref p, key, mask, 0, p.Mesh.Triangles * 3, ref stats);
+            return;
+        }
+        int runKey = 0, runMask = 0, runFirst = 0, runCount = 0;
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            ref var piece = ref pieces[i];
+            ViewMath.TransformBounds(piece.Min, piece.Max, world, out var min, out var max);
+            if (!frustum.Intersects(min, max)) continue;
+            int mask = RunKey(mat, materialKey, min, max, out int key);
+            if (runCount > 0 && key == runKey && mask == runMask && piece.FirstIndex == runFirst + runCount)
+            {
+                runCount += piece.IndexCount;
+                continue;
+            }
+            if (runCount > 0) DrawRun(ref p, runKey, runMask, runFirst, runCount, ref stats);
+            runKey = key;
+            runMask = mask;
+            runFirst = piece.FirstIndex;
+            runCount = piece.IndexCount;
+        }
+        if (runCount > 0) DrawRun(ref p, runKey, runMask, runFirst, runCount, ref stats);
+    }
+
+    /// <summary>The program key and lamp mask for what lies in this box.</summary>
+    int RunKey(Material mat, int materialKey, Vector3 min, Vector3 max, out int key)
+    {
+        int mask = mat.Unlit ? 0 : LightMask(min, max);
+        key = _frameKey | materialKey | (mask != 0 ? _lampSlots : 0);
+        // Outside the shadow map's box every lookup would answer "lit": such runs skip the lookups.
+        if ((key & 3) != 0 && !_shadow.Frustum.Intersects(min, max)) key &= ~(3 | LitPrograms.DepthCompare);
+        return mask;
+    }
+
+    void DrawRun(ref Prepared p, int key, int mask, int firstIndex, int indexCount, ref RenderStats stats)
     {
         var mat = p.Material;
-        int mask = mat.Unlit ? 0 : LightMask(ref p);
-        var prog = _lit.Get(_frameKey | LitPrograms.MaterialKey(mat) | (mask != 0 ? LitPrograms.Lamps : 0));
+        var prog = _lit.Get(key);
         UseProgram(prog);
         var l = prog.Loc;
         if (!ReferenceEquals(mat, prog.BoundMaterial))
@@ -595,27 +775,30 @@ public sealed unsafe class Renderer3D : IDisposable
             }
         }
         if (mask != 0 && mask != prog.BoundLightMask) BindLights(prog, mask);
-        var world = p.World;
-        RL.Rlgl.SetUniformMatrix(l.Mvp, Matrix4x4.Transpose(world * viewProj));
-        RL.Rlgl.SetUniformMatrix(l.Model, Matrix4x4.Transpose(world));
-        // The normal matrix is the inverse transpose; in the library's transposed layout that is the plain inverse.
-        RL.Rlgl.SetUniformMatrix(l.Normal, Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Transpose(world));
-        DrawVertexArray(p.Mesh);
-        stats.Triangles += p.Mesh.Triangles;
+        if (prog.ObjectStamp != _objectStamp)
+        {
+            prog.ObjectStamp = _objectStamp;
+            RL.Rlgl.SetUniformMatrix(l.Mvp, _objectMvp);
+            RL.Rlgl.SetUniformMatrix(l.Model, _objectModel);
+            RL.Rlgl.SetUniformMatrix(l.Normal, _objectNormal);
+        }
+        RL.Rlgl.EnableVertexArray(p.Mesh.Gpu.VaoId);
+        RL.Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
+        stats.Triangles += indexCount / 3;
         stats.DrawCalls++;
     }
 
     /// <summary>
-    /// The lamps whose reach touches this object, as bits of the frame's lamp list: per-pixel lamp cost is what
-    /// software GL feels, and a track chunk is usually lit by two or three of them.
+    /// The lamps whose reach touches this box, as bits of the frame's lamp list: per-pixel lamp cost is what
+    /// software GL feels.
     /// </summary>
-    int LightMask(ref Prepared p)
+    int LightMask(Vector3 min, Vector3 max)
     {
         int mask = 0;
         for (int j = 0; j < _frameLights; j++)
         {
-            var lp = _lightPos[j];
-            if (ViewMath.DistanceSquaredToBox(new Vector3(lp.X, lp.Y, lp.Z), p.Min, p.Max) < lp.W * lp.W) mask |= 1 << j;
+            var lr = _lightReach[j];
+            if (ViewMath.DistanceSquaredToBox(new Vector3(lr.X, lr.Y, lr.Z), min, max) < lr.W * lr.W) mask |= 1 << j;
         }
         return mask;
     }
@@ -627,7 +810,8 @@ public sealed unsafe class Renderer3D : IDisposable
         for (int j = 0; j < _frameLights; j++)
         {
             if ((mask & (1 << j)) == 0) continue;
-            _drawPos[k] = _lightPos[j];
+            var lp = _lightPos[j];
+            _drawPos[k] = new Vector4(lp.X, lp.Y, lp.Z, 1f / MathF.Max(lp.W * lp.W, 1e-6f));
             _drawColor[k] = _lightColor[j];
             _drawDir[k] = _lightDir[j];
             k++;
@@ -660,12 +844,27 @@ public sealed unsafe class Renderer3D : IDisposable
         SetVec3(s.SunColor, Rgb(settings.SunColor) * MathF.Max(settings.SunIntensity, 0.2f));
         SetInt(s.FogOn, settings.Fog ? 1 : 0);
         SetInt(s.Night, settings.Night ? 1 : 0);
+        // The halo fades out within about 6 degrees of the sun: only then is it worth working out per pixel.
+        SetInt(s.SunInView, !settings.Night && SunInView(viewProj, toward) ? 1 : 0);
         RL.Rlgl.DisableDepthMask();
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.EnableVertexArray(_skyQuad.VaoId);
-        RL.Rlgl.DrawVertexArrayElements(0, 6, null);
+        RL.Rlgl.DrawVertexArrayElements(0, SkyColumns * SkyRows * 6, null);
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Whether the sun's halo (it fades out within about 6 degrees) can reach into the picture.</summary>
+    static bool SunInView(in Matrix4x4 viewProj, Vector3 toward)
+    {
+        var clip = Vector4.Transform(new Vector4(toward, 0), viewProj);
+        if (clip.W <= 0) return false;
+        // The view turns without scaling, so a column's length is the projection's scale on that axis; the
+        // margin is twice the halo's tangent, for the stretch towards the picture's edges.
+        float mx = 0.21f * new Vector3(viewProj.M11, viewProj.M21, viewProj.M31).Length();
+        float my = 0.21f * new Vector3(viewProj.M12, viewProj.M22, viewProj.M32).Length();
+        float x = clip.X / clip.W, y = clip.Y / clip.W;
+        return x > -1 - mx && x < 1 + mx && y > -1 - my && y < 1 + my;
     }
 
     void EnsureScaledTarget(int w, int h)
@@ -692,6 +891,7 @@ public sealed unsafe class Renderer3D : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _warmCache.Dispose();
         _shadow.Dispose();
         if (_scaledValid) RL.Raylib.UnloadRenderTexture(_scaled);
         _scaledValid = false;
@@ -705,13 +905,13 @@ public sealed unsafe class Renderer3D : IDisposable
 
     readonly struct SkyLocations
     {
-        public readonly int InvViewProj, ViewPos, SkyTop, SkyHorizon, FogColor, SunToward, SunColor, FogOn, Night;
+        public readonly int InvViewProj, ViewPos, SkyTop, SkyHorizon, FogColor, SunToward, SunColor, FogOn, Night, SunInView;
 
         public SkyLocations(RL.Shader s)
         {
             int L(string name) => RL.Raylib.GetShaderLocation(s, name);
             InvViewProj = L("invViewProj"); ViewPos = L("viewPos"); SkyTop = L("skyTop"); SkyHorizon = L("skyHorizon");
-            FogColor = L("fogColor"); SunToward = L("sunToward"); SunColor = L("sunColor"); FogOn = L("fogOn"); Night = L("night");
+            FogColor = L("fogColor"); SunToward = L("sunToward"); SunColor = L("sunColor"); FogOn = L("fogOn"); Night = L("night"); SunInView = L("sunInView");
         }
     }
 }

@@ -7,7 +7,15 @@ static class ShaderSources
 
     // The lit shader comes in variants chosen by #define (see LitVariant): software GL runs both sides of a
     // branch and every turn of a loop, so whatever a draw does not need must not be in its program at all.
-    public const string LitVertex = """
+    // What each variant passes from its vertices: surfaces without highlights (terrain, scenery, the road) are
+    // lit per vertex, as their faces are flat or gently curved; highlights, metal and lamps stay per pixel.
+    const string LitCommon = """
+        #define VERTEX_LIGHT (UNLIT == 0 && GLOSS == 0 && METAL == 0)
+        #define PIXEL_NORMAL (UNLIT == 0 && (VERTEX_LIGHT == 0 || LAMPS > 0))
+        #define PIXEL_POSITION (UNLIT == 0 && (VERTEX_LIGHT == 0 || LAMPS > 0))
+        """;
+
+    public const string LitVertex = LitCommon + "\n" + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -16,36 +24,94 @@ static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        uniform vec3 sunToward;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
         out vec4 fragColor;
+        #if TEXTURED
+        out vec2 fragTexCoord;
+        #endif
+        #if PIXEL_POSITION
+        out vec3 fragPosition;
+        #endif
+        #if PIXEL_NORMAL
+        out vec3 fragNormal;
+        #endif
+        #if VERTEX_LIGHT
+        out vec3 vertexAmbient;
+        out vec4 vertexSun;
+        #endif
+        #if FOG
+        out float vertexFog;
+        #endif
         #if SHADOW_KERNEL > 0
-        out vec4 fragShadow;
+        out vec3 fragShadow;
         #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
+            fragColor = vertexColor;
+        #if TEXTURED
             // Mesh UVs start at the bottom of the picture; pictures are stored top row first.
             fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
-            fragNormal = mat3(matNormal) * vertexNormal;
-            fragColor = vertexColor;
-            #if SHADOW_KERNEL > 0
-            fragShadow = lightVP * world;
-            #endif
+        #endif
+        #if PIXEL_POSITION
+            fragPosition = world.xyz;
+        #endif
+        #if UNLIT == 0
+            vec3 n = mat3(matNormal) * vertexNormal;
+        #if PIXEL_NORMAL
+            fragNormal = n;
+        #endif
+        #if VERTEX_LIGHT
+            n = normalize(n);
+            vertexAmbient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+        #if NIGHT
+            // A faint fill from the viewer's side, fading within a few car lengths: nothing in front of the
+            // camera goes black between lamps, while the distance stays dark.
+            vec3 toView = viewPos - world.xyz;
+            float viewDist = length(toView);
+            vertexAmbient += vec3(0.16, 0.17, 0.22) * max(dot(n, toView / max(viewDist, 1e-4)), 0.0) / (1.0 + viewDist * viewDist * 0.006);
+        #endif
+            float ndl = max(dot(n, sunToward), 0.0);
+            vertexSun = vec4(sunColor * ndl, ndl);
+        #endif
+        #endif
+        #if FOG
+            vertexFog = clamp((length(viewPos - world.xyz) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+        #endif
+        #if SHADOW_KERNEL > 0
+            // The light's projection is orthographic: no divide, and straight into texture space.
+            fragShadow = (lightVP * world).xyz * 0.5 + 0.5;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string LitFragment = """
+    public const string LitFragment = LitCommon + "\n" + """
         #define MAX_LIGHTS 12
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        #if TEXTURED
+        in vec2 fragTexCoord;
+        #endif
+        #if PIXEL_POSITION
+        in vec3 fragPosition;
+        #endif
+        #if PIXEL_NORMAL
+        in vec3 fragNormal;
+        #endif
+        #if VERTEX_LIGHT
+        in vec3 vertexAmbient;
+        in vec4 vertexSun;
+        #endif
+        #if FOG
+        in float vertexFog;
+        #endif
         #if SHADOW_KERNEL > 0
-        in vec4 fragShadow;
+        in vec3 fragShadow;
         #endif
 
         uniform sampler2D texture0;
@@ -69,10 +135,11 @@ static class ShaderSources
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
 
         uniform float shadowSize;
 
+        // Per lamp: position and 1/range^2; colour and, for a spot, 1/(width of its cone's soft rim); direction
+        // and the cosine of the cone's outer edge.
         uniform int lightCount;
         uniform vec4 lightPosRange[MAX_LIGHTS];
         uniform vec4 lightColorKind[MAX_LIGHTS];
@@ -83,8 +150,8 @@ static class ShaderSources
         #if SHADOW_KERNEL > 0
         float sunShadow(float ndl)
         {
-            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            vec3 p = fragShadow;
+            if (p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - ndl), 0.0008);
             // Percentage-closer filtering over 2x2 texels (kernel 1) or 3x3 (kernel 2), each texel weighted by
             // how much of it the filter covers, so shadow edges come out smooth instead of stepped.
@@ -120,7 +187,7 @@ static class ShaderSources
                     lit += (p.z - bias > texelFetch(shadowMap, clamp(c + ivec2(x - 1, y - 1), ivec2(0), last), 0).r) ? 0.0 : wx[x] * wy[y];
         #endif
         #endif
-            // Fade out towards the rim of the shadowed square so its edge does not show.
+            // Fade out towards the rim of the shadowed square so its edge does not show (and nothing past it is shaded).
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = smoothstep(0.0, 0.08, min(edge.x, edge.y));
             return mix(1.0, lit, fade);
@@ -129,20 +196,36 @@ static class ShaderSources
 
         void main()
         {
-            vec4 texel = texture(texture0, fragTexCoord);
-            vec4 base = texel * colDiffuse;
+            // Most surfaces have no picture: sampling the white default one would be a filtered fetch per pixel for nothing.
+        #if TEXTURED
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+        #else
+            vec4 base = colDiffuse;
+        #endif
             if (useVertexColor != 0) base *= fragColor;
 
             vec3 color;
         #if UNLIT
             color = base.rgb + emission;
         #else
+        #if PIXEL_NORMAL
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
+        #endif
+        #if VERTEX_LIGHT
+            vec3 ambient = vertexAmbient;
+            float ndl = vertexSun.w;
+            vec3 sunLight = vertexSun.rgb;
+        #else
             vec3 v = normalize(viewPos - fragPosition);
-
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             float ndl = max(dot(n, sunToward), 0.0);
+            vec3 sunLight = sunColor * ndl;
+        #if NIGHT
+            float viewDist = length(viewPos - fragPosition);
+            ambient += vec3(0.16, 0.17, 0.22) * max(dot(n, v), 0.0) / (1.0 + viewDist * viewDist * 0.006);
+        #endif
+        #endif
         #if SHADOW_KERNEL > 0
             float shadow = ndl > 0.0 ? sunShadow(ndl) : 1.0;
         #else
@@ -160,30 +243,25 @@ static class ShaderSources
         #else
             vec3 glossLight = vec3(0.0);
         #endif
-            vec3 diffuseLight = ambient + sunColor * ndl * shadow;
-        #if NIGHT
-            // A faint fill from the viewer's side, fading within a few car lengths: the car in front of the
-            // camera never goes black between lamps, while the distance stays dark.
-            float viewDist = length(viewPos - fragPosition);
-            diffuseLight += vec3(0.16, 0.17, 0.22) * max(dot(n, v), 0.0) / (1.0 + viewDist * viewDist * 0.006);
-        #endif
+            vec3 diffuseLight = ambient + sunLight * shadow;
 
-        #if LAMPS
-            for (int i = 0; i < MAX_LIGHTS; i++)
+        #if LAMPS > 0
+            // Every lane of software GL runs every lamp: no early outs, as few operations as the falloff allows.
+            // The loop has as many slots as the quality level allows lamps and unrolls with fixed indices; the
+            // guard on the count is the same for every pixel, so unused slots are jumped over.
+            for (int i = 0; i < LAMPS; i++)
+            if (i < lightCount)
             {
-                if (i >= lightCount) break;
                 vec3 toLight = lightPosRange[i].xyz - fragPosition;
-                float d = length(toLight);
-                float range = lightPosRange[i].w;
-                if (d >= range) continue;
-                vec3 l = toLight / max(d, 1e-4);
-                float a = clamp(1.0 - (d * d) / (range * range), 0.0, 1.0);
-                float atten = a * a / (1.0 + 0.08 * d);
-                if (lightColorKind[i].w > 0.5)
+                float d2 = max(dot(toLight, toLight), 1e-8);
+                float inv = inversesqrt(d2);
+                vec3 l = toLight * inv;
+                float a = clamp(1.0 - d2 * lightPosRange[i].w, 0.0, 1.0);
+                float atten = a * a / (1.0 + 0.08 * d2 * inv);
+                if (lightColorKind[i].w > 0.0)
                 {
-                    float c = dot(-l, lightDirCone[i].xyz);
-                    float outer = lightDirCone[i].w;
-                    atten *= smoothstep(outer, mix(outer, 1.0, 0.35), c);
+                    float t = clamp((dot(-l, lightDirCone[i].xyz) - lightDirCone[i].w) * lightColorKind[i].w, 0.0, 1.0);
+                    atten *= t * t * (3.0 - 2.0 * t);
                 }
                 float nl = max(dot(n, l), 0.0);
                 vec3 lc = lightColorKind[i].rgb * atten;
@@ -208,27 +286,28 @@ static class ShaderSources
         #endif
 
         #if FOG
-            float dist = length(viewPos - fragPosition);
-            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
-            color = mix(color, fogColor, f);
+            color = mix(color, fogColor, vertexFog);
         #endif
         #if NIGHT
             // Night exposure: darks lifted a little, and what lamps push past white rolled off softly, so a lit
             // car keeps its colour instead of burning out.
             color *= 1.25;
             vec3 over = max(color - 0.6, 0.0);
-            color = min(color, 0.6) + 0.4 * (1.0 - exp(-over / 0.4));
+            // 0.4 * (1 - exp(-y)) by its rational fit (within 0.03 of it up to y = 3.46, where it levels off): three
+            // exponentials a pixel cost software GL more than the rest of the night exposure.
+            vec3 y = min(over / 0.4, 3.46);
+            color = min(color, 0.6) + 0.4 * y / (1.0 + y * (0.5 + y / 12.0));
         #endif
             finalColor = vec4(color, base.a);
         }
         """;
 
     /// <summary>The source of one variant of the lit shader: the version line, its switches, then the body.</summary>
-    public static string WithSwitches(string body, int shadowKernel, bool lamps, bool gloss, bool metal, bool fog, bool unlit, bool night,
-        bool depthCompare) =>
-        $"#version 330\n#define SHADOW_KERNEL {shadowKernel}\n#define LAMPS {(lamps ? 1 : 0)}\n#define GLOSS {(gloss ? 1 : 0)}\n" +
+    public static string WithSwitches(string body, int shadowKernel, int lamps, bool gloss, bool metal, bool fog, bool unlit, bool night,
+        bool depthCompare, bool textured) =>
+        $"#version 330\n#define SHADOW_KERNEL {shadowKernel}\n#define LAMPS {lamps}\n#define GLOSS {(gloss ? 1 : 0)}\n" +
         $"#define METAL {(metal ? 1 : 0)}\n#define FOG {(fog ? 1 : 0)}\n#define UNLIT {(unlit ? 1 : 0)}\n#define NIGHT {(night ? 1 : 0)}\n" +
-        $"#define DEPTH_COMPARE {(depthCompare ? 1 : 0)}\n" + body;
+        $"#define DEPTH_COMPARE {(depthCompare ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n" + body;
 
     public const string DepthVertex = """
         #version 330
@@ -249,30 +328,45 @@ static class ShaderSources
         }
         """;
 
-    // A quad over the viewport at the far plane: drawn after opaque geometry, it fills only what is left.
-    public const string SkyVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        out vec2 ndc;
-        void main()
-        {
-            ndc = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
-        }
+    // A grid over the viewport at the far plane, drawn after opaque geometry so it fills only what is left.
+    // The gradient, the horizon haze and the sun's wide glow change slowly across the sky and are worked out
+    // at the grid's corners; only the sun's halo and disc (when in view) and the stars are worked out per pixel.
+    const string SkyCommon = """
+        uniform vec3 sunToward;
+        uniform vec3 sunColor;
+        uniform int night;
         """;
 
-    public const string SkyFragment = """
-        #version 330
-        in vec2 ndc;
+    public const string SkyVertex = "#version 330\n" + SkyCommon + "\n" + """
+        in vec3 vertexPosition;
         uniform mat4 invViewProj;
         uniform vec3 viewPos;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 fogColor;
-        uniform vec3 sunToward;
-        uniform vec3 sunColor;
         uniform int fogOn;
-        uniform int night;
+        out vec4 farPoint;
+        out vec3 skyColor;
+        void main()
+        {
+            farPoint = invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            vec3 dir = normalize(farPoint.xyz / farPoint.w - viewPos);
+            float h = dir.y;
+            vec3 color = mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55));
+            if (h < 0.0) color = mix(skyHorizon, skyHorizon * 0.55 + fogColor * 0.25, clamp(-h * 5.0, 0.0, 1.0));
+            if (fogOn != 0) color = mix(color, fogColor, (1.0 - smoothstep(0.0, 0.14, abs(h))) * 0.9);
+            float s = max(dot(dir, sunToward), 0.0);
+            color += night == 0 ? sunColor * pow(s, 14.0) * 0.16 : sunColor * pow(s, 300.0) * 0.25;
+            skyColor = color;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = "#version 330\n" + SkyCommon + "\n" + """
+        in vec4 farPoint;
+        in vec3 skyColor;
+        uniform vec3 viewPos;
+        uniform int sunInView;
         out vec4 finalColor;
 
         float hash(vec3 p)
@@ -284,40 +378,37 @@ static class ShaderSources
 
         void main()
         {
-            vec4 w = invViewProj * vec4(ndc, 1.0, 1.0);
-            vec3 dir = normalize(w.xyz / w.w - viewPos);
-            float h = dir.y;
-
-            vec3 color = mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55));
-            if (h < 0.0) color = mix(skyHorizon, skyHorizon * 0.55 + fogColor * 0.25, clamp(-h * 5.0, 0.0, 1.0));
-            if (fogOn != 0) color = mix(color, fogColor, (1.0 - smoothstep(0.0, 0.14, abs(h))) * 0.9);
-
-            float s = dot(dir, sunToward);
-            if (night == 0)
+            vec3 color = skyColor;
+            if (night != 0 || sunInView != 0)
             {
-                color += sunColor * (pow(max(s, 0.0), 900.0) * 0.6 + pow(max(s, 0.0), 14.0) * 0.16);
-                float disc = smoothstep(0.99955, 0.9997, s);
-                color = mix(color, vec3(1.0, 0.98, 0.92), disc);
-            }
-            else
-            {
-                if (h > 0.015)
+                vec3 dir = normalize(farPoint.xyz / farPoint.w - viewPos);
+                float s = dot(dir, sunToward);
+                if (night == 0)
                 {
-                    vec3 p = dir * 190.0;
-                    vec3 cell = floor(p);
-                    float r = hash(cell);
-                    if (r > 0.986)
-                    {
-                        vec3 centre = cell + 0.5 + (vec3(hash(cell + 3.1), hash(cell + 7.7), hash(cell + 11.3)) - 0.5) * 0.5;
-                        float d = length(p - centre);
-                        float bright = (r - 0.986) / 0.014;
-                        float star = smoothstep(0.32, 0.0, d) * (0.35 + 0.65 * bright);
-                        color += vec3(0.85, 0.9, 1.0) * star * smoothstep(0.015, 0.12, h);
-                    }
+                    color += sunColor * pow(max(s, 0.0), 900.0) * 0.6;
+                    float disc = smoothstep(0.99955, 0.9997, s);
+                    color = mix(color, vec3(1.0, 0.98, 0.92), disc);
                 }
-                float moon = smoothstep(0.99975, 0.99985, s);
-                color += sunColor * pow(max(s, 0.0), 300.0) * 0.25;
-                color = mix(color, vec3(0.86, 0.88, 0.95), moon);
+                else
+                {
+                    float h = dir.y;
+                    if (h > 0.015)
+                    {
+                        vec3 p = dir * 190.0;
+                        vec3 cell = floor(p);
+                        float r = hash(cell);
+                        if (r > 0.986)
+                        {
+                            vec3 centre = cell + 0.5 + (vec3(hash(cell + 3.1), hash(cell + 7.7), hash(cell + 11.3)) - 0.5) * 0.5;
+                            float d = length(p - centre);
+                            float bright = (r - 0.986) / 0.014;
+                            float star = smoothstep(0.32, 0.0, d) * (0.35 + 0.65 * bright);
+                            color += vec3(0.85, 0.9, 1.0) * star * smoothstep(0.015, 0.12, h);
+                        }
+                    }
+                    float moon = smoothstep(0.99975, 0.99985, s);
+                    color = mix(color, vec3(0.86, 0.88, 0.95), moon);
+                }
             }
             finalColor = vec4(color, 1.0);
         }
