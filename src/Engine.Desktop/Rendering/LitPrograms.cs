@@ -31,7 +31,7 @@ sealed class LitPrograms : IDisposable
     public static int Lamps(int count) => Math.Clamp(count, 0, ShaderSources.MaxLights) << LampShift;
 
     // Highlights this faint are below one step of an 8-bit colour.
-    const float FaintGloss = 0.02f;
+    const float FaintGloss = 0.04f;
 
     readonly LitProgram?[] _programs = new LitProgram?[Count];
     readonly Log _log;
