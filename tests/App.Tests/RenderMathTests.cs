@@ -90,3 +90,92 @@ public class RenderMathTests
         public int GetHashCode(Vector3 v) => 0;
     }
 }
+
+public class MeshPieceTests
+{
+    // Two lanes of a 300 m road whose triangles alternate between the lanes, as road builders emit them.
+    static Racing.Engine.Rendering.Mesh Road(int segments, float length)
+    {
+        var pos = new List<Vector3>();
+        var idx = new List<int>();
+        for (int i = 0; i <= segments; i++)
+        {
+            float z = length * i / segments;
+            pos.AddRange([new(-10, 0, z), new(0, 0, z), new(10, 0, z)]);
+        }
+        for (int i = 0; i < segments; i++)
+            for (int lane = 0; lane < 2; lane++)
+            {
+                int a = i * 3 + lane, b = a + 1, c = a + 3, d = a + 4;
+                idx.AddRange([a, c, b, b, c, d]);
+            }
+        var mesh = new Racing.Engine.Rendering.Mesh("Road");
+        mesh.Set(pos.ToArray(), idx.ToArray());
+        return mesh;
+    }
+
+    static IEnumerable<(int, int, int)> Triangles(ReadOnlySpan<ushort> idx)
+    {
+        var list = new List<(int, int, int)>();
+        for (int t = 0; t < idx.Length; t += 3) list.Add((idx[t], idx[t + 1], idx[t + 2]));
+        return list;
+    }
+
+    [Fact]
+    public void A_large_mesh_is_reordered_into_compact_pieces_keeping_every_triangle_once()
+    {
+        var mesh = Road(150, 300);
+        var reordered = new ushort[mesh.Indices.Length];
+        var pieces = GpuMeshCache.Split(mesh, reordered);
+
+        Assert.InRange(pieces.Length, 6, 10);
+        Assert.Equal(Triangles(mesh.Indices).OrderBy(t => t), Triangles(reordered).OrderBy(t => t));
+        int next = 0;
+        foreach (var piece in pieces)
+        {
+            Assert.Equal(next, piece.FirstIndex);
+            next += piece.IndexCount;
+            Assert.True(piece.Max.Z - piece.Min.Z <= 45f, $"a piece spans {piece.Max.Z - piece.Min.Z} m");
+            for (int i = piece.FirstIndex; i < piece.FirstIndex + piece.IndexCount; i++)
+            {
+                var p = mesh.Positions[reordered[i]];
+                Assert.True(p == Vector3.Clamp(p, piece.Min, piece.Max), $"vertex {p} outside its piece");
+            }
+        }
+        Assert.Equal(reordered.Length, next);
+    }
+
+    [Fact]
+    public void A_small_mesh_stays_whole_and_in_its_order()
+    {
+        var mesh = Road(20, 30);
+        var copy = new ushort[mesh.Indices.Length];
+        Assert.Empty(GpuMeshCache.Split(mesh, copy));
+        Assert.Equal(mesh.Indices, copy);
+    }
+
+    [Theory]
+    [InlineData(62f, 48f)]   // a car's dipped beam
+    [InlineData(30f, 60f)]
+    [InlineData(100f, 20f)]
+    [InlineData(170f, 10f)]
+    public void A_spots_ball_holds_its_whole_cone(float angle, float range)
+    {
+        var pos = new Vector3(3, 1, -2);
+        var forward = Vector3.Normalize(new Vector3(0, -0.1f, 1));
+        var ball = Renderer3D.Reach(Racing.Engine.Rendering.LightKind.Spot, pos, forward, range, angle);
+        var centre = new Vector3(ball.X, ball.Y, ball.Z);
+        Assert.True(ball.W <= range + 1e-3f);
+        var side = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
+        var up = Vector3.Cross(side, forward);
+        float half = angle * 0.5f * MathF.PI / 180f;
+        for (int a = 0; a <= 8; a++)
+            for (int r = 0; r < 12; r++)
+            {
+                float off = half * a / 8, turn = r * MathF.PI / 6;
+                var dir = forward * MathF.Cos(off) + (side * MathF.Cos(turn) + up * MathF.Sin(turn)) * MathF.Sin(off);
+                foreach (float d in new[] { 0f, range * 0.5f, range })
+                    Assert.True(Vector3.Distance(centre, pos + dir * d) <= ball.W + 1e-3f, $"{d} m at {off} rad is outside");
+            }
+    }
+}

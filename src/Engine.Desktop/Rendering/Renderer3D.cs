@@ -682,16 +682,18 @@ public sealed unsafe class Renderer3D : IDisposable
     /// The smallest ball holding what a lamp can light: its range round it, or for a spot the ball through
     /// its tip and the rim of its cone's end (a car's beam reaches 48 m but fits a ball of 28).
     /// </summary>
-    static Vector4 Reach(Light light)
+    static Vector4 Reach(Light light) =>
+        Reach(light.Kind, light.Transform.Position, light.Transform.Forward, light.Range, light.SpotAngle);
+
+    internal static Vector4 Reach(LightKind kind, Vector3 pos, Vector3 forward, float range, float spotAngle)
     {
-        var pos = light.Transform.Position;
-        if (light.Kind == LightKind.Spot)
+        if (kind == LightKind.Spot)
         {
-            float cosHalf = MathF.Cos(Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f);
-            float along = cosHalf > 0.5f ? light.Range / (2f * cosHalf) : light.Range;
-            if (along < light.Range) return new Vector4(pos + light.Transform.Forward * along, along);
+            float cosHalf = MathF.Cos(Math.Clamp(spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f);
+            float along = cosHalf > 0.5f ? range / (2f * cosHalf) : range;
+            if (along < range) return new Vector4(pos + forward * along, along);
         }
-        return new Vector4(pos, light.Range);
+        return new Vector4(pos, range);
     }
 
     /// <summary>
