@@ -15,7 +15,7 @@ namespace Racing.App.Benchmarks;
 /// A whole race, headless, through the real race scene: the game booted, the race record set as the garage
 /// sets it, the player's car driven by a computer driver, physics included, at 60 frames per second. Prints
 /// simulated seconds per wall second, the median physics step, the managed bytes allocated per steady frame
-/// (which should be 0), the finishing order as the race-finished panel shows it, and every car's lap times.
+/// (which should be 0) and, apart, what the player's finish allocates once (panel, rows, stored record), the finishing order as the race-finished panel shows it, and every car's lap times.
 /// Three one-lap races are run first so the JIT has settled.
 /// Options: --track N (0 Mountain Valley, 1 Prospect Creek, 2 South Beach, 3 the test circuit; default 3),
 /// --night, --ai N (5), --laps N (3), --difficulty N (2), --step SECONDS (the fixed step, 0.01),
@@ -54,6 +54,7 @@ public static class RaceBenchmark
     sealed class Result
     {
         public double SimSeconds, WallSeconds, StepMedian, StepP99, FrameMedian, BytesPerFrame, LibraryBytesPerFrame;
+        public long FinishBytes;
         public int Frames, SteadyFrames, Gen0, Errors, Finished, Cars;
         public bool PlayerFinished;
         public float PlayerTime, Earned;
@@ -107,7 +108,9 @@ public static class RaceBenchmark
         int steadyFrom = (int)(13f * fps);
         long bytesAtSteady = 0, libraryAtSteady = 0;
         int gen0AtSteady = 0;
-        int frames = 0, finished = 0;
+        int frames = 0, finished = 0, finishFrame = -1;
+        long finishBytes = 0;
+        int finishFrames = 0;
         long wallStart = Stopwatch.GetTimestamp();
         while (frames < maxFrames && finished < cars.Length)
         {
@@ -120,8 +123,17 @@ public static class RaceBenchmark
             int steps = rt.Physics.StepCount;
             double physics = rt.Physics.TotalStepMilliseconds;
             long t0 = Stopwatch.GetTimestamp();
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame();
+            long spent = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             frameMs[frames] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+            // The player's finish shows the panel, fills its rows and stores the record: counted apart, not as a steady frame.
+            if (finishFrame < 0 && level.GameOver) finishFrame = frames;
+            if (frames >= steadyFrom && finishFrame >= 0 && frames - finishFrame < FinishFrames)
+            {
+                finishBytes += spent;
+                finishFrames++;
+            }
             int n = rt.Physics.StepCount - steps;
             stepMs[frames] = n > 0 ? (rt.Physics.TotalStepMilliseconds - physics) / n : double.NaN;
             frames++;
@@ -148,7 +160,8 @@ public static class RaceBenchmark
         double wall = (Stopwatch.GetTimestamp() - wallStart) / (double)Stopwatch.Frequency;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtSteady;
         long library = rt.Physics.LibraryBytesAllocated - libraryAtSteady;
-        int steady = Math.Max(1, frames - steadyFrom);
+        bytes -= finishBytes;
+        int steady = Math.Max(1, frames - steadyFrom - finishFrames);
         host.RunFrames(2); // the panel's rows fill in
 
         var errors = log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
@@ -164,6 +177,7 @@ public static class RaceBenchmark
             BytesPerFrame = frames > steadyFrom ? bytes / (double)steady : double.NaN,
             LibraryBytesPerFrame = frames > steadyFrom ? library / (double)steady : double.NaN,
             Gen0 = GC.CollectionCount(0) - gen0AtSteady,
+            FinishBytes = finishBytes,
             Errors = errors.Count,
             Finished = finished,
             Cars = cars.Length,
@@ -200,7 +214,7 @@ public static class RaceBenchmark
                           $"(frame median {r.FrameMedian:0.000} ms)");
         Console.WriteLine($"  physics step ms   median {r.StepMedian:0.000}   p99 {r.StepP99:0.000}");
         Console.WriteLine($"  managed bytes per steady frame {r.BytesPerFrame:0.##} (inside the physics library {r.LibraryBytesPerFrame:0.##}), " +
-                          $"gen0 collections {r.Gen0}, over {r.SteadyFrames} frames");
+                          $"gen0 collections {r.Gen0}, over {r.SteadyFrames} frames; the player's finish {r.FinishBytes} bytes once");
         Console.WriteLine("  result:");
         foreach (var line in r.Table) Console.WriteLine("    " + line);
         Console.WriteLine($"    gold earned {r.Earned.ToString(CultureInfo.InvariantCulture)}");
@@ -208,6 +222,9 @@ public static class RaceBenchmark
         Console.WriteLine($"  finished {r.Finished}/{r.Cars}; log errors {r.Errors}");
         foreach (var e in r.FirstErrors) Console.WriteLine("    " + e);
     }
+
+    /// <summary>The finish's frames: the one that stops the clock, then the rows and the pay filling in.</summary>
+    const int FinishFrames = 3;
 
     static double Percentile(double[] values, int count, double p)
     {

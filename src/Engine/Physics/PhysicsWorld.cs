@@ -99,9 +99,9 @@ public sealed class PhysicsWorld : IDisposable
     const int SolverWarmBodies = 16;
 
     /// <summary>
-    /// The library builds some of its solver tables on the first contacts a world sees (tens of kilobytes, the
-    /// first time two cars touch in a race). A pile of boxes settling for a few steps in the fresh world, before
-    /// anything else is in it, builds them at load time instead.
+    /// The library builds some of its solver and sweep tables on the first contacts a world sees (tens of
+    /// kilobytes, the first time two cars touch in a race). Boxes crashing into each other for a few steps in the
+    /// fresh world, before anything else is in it, build them at load time instead.
     /// </summary>
     static void WarmSolver(World world)
     {
@@ -112,6 +112,15 @@ public sealed class PhysicsWorld : IDisposable
             body.AddShape(new BoxShape(1f));
             body.Position = new JVector(i % 4 * 0.8f, i / 4 * 0.8f, 0f);
             ReserveIslandRoom(body); // these islands go back to the pool
+        }
+        for (int step = 0; step < 10; step++) world.Step(0.01f, false);
+        // Then pairs meeting head-on, fast and swept: sweeps that hit grow the sweep's own tables too.
+        for (int i = 0; i < pile.Length; i++)
+        {
+            bool left = i % 2 == 0;
+            pile[i].Position = new JVector(left ? -3f : 3f, i / 2 * 3f, 0f);
+            pile[i].Velocity = new JVector(left ? 150f : -150f, 0f, 0f);
+            pile[i].EnableCcd = true;
         }
         for (int step = 0; step < 10; step++) world.Step(0.01f, false);
         foreach (var body in pile) world.Remove(body);

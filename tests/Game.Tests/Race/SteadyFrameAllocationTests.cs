@@ -31,7 +31,7 @@ public class SteadyFrameAllocationTests
             MenuManager.AIRacersNum = 5;
             MenuManager.LapsNum = 3;
         });
-        rig.RunSeconds(30f); // started, spread out, the pools and buffers grown
+        rig.RunSeconds(10f); // started, spread out, the pools and buffers grown
         Assert.True(LevelManager.TimerTime || mode == 1, "the race has not started");
         float clock = LevelManager.Timer;
 
