@@ -62,6 +62,7 @@ public sealed unsafe class Renderer3D : IDisposable
     int _frameLights;
     int _lampSlots;
     long _objectStamp;
+    RunFilter _runFilter;
     Matrix4x4 _objectMvp, _objectModel, _objectNormal;
 
     RL.Shader _depth, _sky, _bare, _edges;
@@ -450,19 +451,31 @@ public sealed unsafe class Renderer3D : IDisposable
         }
 
         SetFrameUniforms(runtime, camPos, far, frustum, settings, quality, ref stats);
-        RL.Rlgl.ActiveTextureSlot(1);
-        RL.Rlgl.EnableTexture(_shadowActive ? _shadow.DepthTexture : RL.Rlgl.GetTextureIdDefault());
-        RL.Rlgl.ActiveTextureSlot(0);
+        BindShadowMap(false);
 
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.DisableColorBlend();
-        if (first) WarmPrograms(runtime.Quality.Level, runtime.Rendering.Lights.Count > 0);
+        if (first && WarmPrograms(runtime.Rendering.Renderers, runtime.Quality.Level, runtime.Rendering.Lights.Count > 0)) BindShadowMap(false);
         _boundMaterial = null;
         _boundTexture = uint.MaxValue;
         _program = null;
-        for (int i = 0; i < opaqueCount; i++) DrawLit(ref _prepared[_opaque[i]], viewProj, frustum, ref stats);
+        if ((_frameKey & 3) != 0)
+        {
+            // Software GL makes the first draw that reads the shadow map wait until the map is finished: what
+            // lies outside the map goes first, while the map is being drawn, and what it shades after.
+            _runFilter = RunFilter.Unshaded;
+            for (int i = 0; i < opaqueCount; i++) DrawLit(ref _prepared[_opaque[i]], viewProj, frustum, ref stats);
+            BindShadowMap(true);
+            _runFilter = RunFilter.Shaded;
+            for (int i = 0; i < opaqueCount; i++) DrawLit(ref _prepared[_opaque[i]], viewProj, frustum, ref stats);
+            _runFilter = RunFilter.All;
+        }
+        else
+        {
+            for (int i = 0; i < opaqueCount; i++) DrawLit(ref _prepared[_opaque[i]], viewProj, frustum, ref stats);
+        }
 
         if (cam.ClearToSky) DrawSky(viewProj, camPos, settings);
 
@@ -470,6 +483,7 @@ public sealed unsafe class Renderer3D : IDisposable
         {
             // The sky took the program: bind again.
             _program = null;
+            BindShadowMap(true);
             RL.Rlgl.EnableColorBlend();
             RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
             RL.Rlgl.DisableDepthMask();
@@ -488,6 +502,15 @@ public sealed unsafe class Renderer3D : IDisposable
         RL.Rlgl.DisableScissorTest();
     }
 
+    enum RunFilter { All, Unshaded, Shaded }
+
+    void BindShadowMap(bool bind)
+    {
+        RL.Rlgl.ActiveTextureSlot(1);
+        RL.Rlgl.EnableTexture(bind && _shadowActive ? _shadow.DepthTexture : RL.Rlgl.GetTextureIdDefault());
+        RL.Rlgl.ActiveTextureSlot(0);
+    }
+
     static Mesh MakeWarmMesh()
     {
         var mesh = new Mesh("WarmUp");
@@ -496,22 +519,27 @@ public sealed unsafe class Renderer3D : IDisposable
         return mesh;
     }
 
-    /// <summary>Draws every program the scene's materials can take this frame once, when the scene, level or frame switches change.</summary>
-    void WarmPrograms(int level, bool lamps)
+    /// <summary>
+    /// Draws every program the scene's materials can take this frame once, when the scene, level or frame
+    /// switches change; true when it did (the shadow map is left bound).
+    /// </summary>
+    bool WarmPrograms(IReadOnlyList<MeshRenderer> renderers, int level, bool lamps)
     {
         var wanted = (_sceneGeneration, level, _frameKey, lamps ? _lampSlots : 0);
-        if (wanted == _warmedFor) return;
+        if (wanted == _warmedFor) return false;
         _warmedFor = wanted;
         var warm = _warmCache.Get(_warmMesh, 0);
-        if (warm == null) return;
+        if (warm == null) return false;
+        BindShadowMap(true);
         int noShadow = _frameKey & ~(3 | LitPrograms.DepthCompare);
         for (int pass = 0; pass < 2; pass++)
         {
             bool transparent = pass == 1;
             _warmKeys.Clear();
-            for (int i = 0; i < _preparedCount; i++)
+            // Every renderer, shown or not: brake lamps and markers switched on later must not stall either.
+            for (int i = 0; i < renderers.Count; i++)
             {
-                var mat = _prepared[i].Material;
+                var mat = renderers[i].SharedMaterial ?? _defaultMaterial;
                 if (mat.Transparent != transparent) continue;
                 int mk = LitPrograms.MaterialKey(mat);
                 for (int v = 0; v < 4; v++)
@@ -539,6 +567,7 @@ public sealed unsafe class Renderer3D : IDisposable
             }
         }
         _program = null;
+        return true;
     }
 
     void DrawBare(in Matrix4x4 viewProj, int opaqueCount, int transparentCount, RenderSettings settings, ref RenderStats stats)
@@ -714,7 +743,7 @@ public sealed unsafe class Renderer3D : IDisposable
         if (pieces.Length == 0)
         {
             int mask = RunKey(mat, materialKey, p.Min, p.Max, out int key);
-            DrawRun(ref p, key, mask, 0, p.Mesh.Triangles * 3, ref stats);
+            if (Passes(key)) DrawRun(ref p, key, mask, 0, p.Mesh.Triangles * 3, ref stats);
             return;
         }
         int runKey = 0, runMask = 0, runFirst = 0, runCount = 0;
@@ -724,6 +753,7 @@ public sealed unsafe class Renderer3D : IDisposable
             ViewMath.TransformBounds(piece.Min, piece.Max, world, out var min, out var max);
             if (!frustum.Intersects(min, max)) continue;
             int mask = RunKey(mat, materialKey, min, max, out int key);
+            if (!Passes(key)) continue;
             if (runCount > 0 && key == runKey && mask == runMask && piece.FirstIndex == runFirst + runCount)
             {
                 runCount += piece.IndexCount;
@@ -737,6 +767,8 @@ public sealed unsafe class Renderer3D : IDisposable
         }
         if (runCount > 0) DrawRun(ref p, runKey, runMask, runFirst, runCount, ref stats);
     }
+
+    bool Passes(int key) => _runFilter == RunFilter.All || ((key & 3) != 0) == (_runFilter == RunFilter.Shaded);
 
     /// <summary>The program key and lamp mask for what lies in this box.</summary>
     int RunKey(Material mat, int materialKey, Vector3 min, Vector3 max, out int key)
