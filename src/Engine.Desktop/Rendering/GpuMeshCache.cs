@@ -18,6 +18,8 @@ sealed unsafe class GpuMeshCache : IDisposable
         public long LastUsedFrame;
         /// <summary>Runs of triangles lying close together, for meshes large enough to be worth drawing in parts; else empty.</summary>
         public MeshPiece[] Pieces = [];
+        /// <summary>Triangles small enough (longest sides under 6 m on average) for lamps to be worked out at their corners.</summary>
+        public bool Fine;
     }
 
     /// <summary>A run of a mesh's triangles (in index order) with its local bounds.</summary>
@@ -25,11 +27,12 @@ sealed unsafe class GpuMeshCache : IDisposable
     {
         public int FirstIndex, IndexCount;
         public Vector3 Min, Max;
+        public bool Fine;
     }
 
     // A piece ends where it would grow past this size or triangle count; meshes smaller than that stay whole.
     const float PieceExtent = 40f;
-    const int PieceTriangles = 192, MinPieceTriangles = 24;
+    const int PieceTriangles = 192, MinPieceTriangles = 8;
 
     readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<Mesh> _referenced = new(ReferenceEqualityComparer.Instance);
@@ -48,6 +51,7 @@ sealed unsafe class GpuMeshCache : IDisposable
             {
                 RL.Raylib.UnloadMesh(e.Gpu);
                 e.Gpu = Upload(mesh, out e.Pieces);
+                e.Fine = IsFine(mesh);
                 e.Version = mesh.Version;
                 e.Triangles = mesh.TriangleCount;
             }
@@ -56,6 +60,7 @@ sealed unsafe class GpuMeshCache : IDisposable
         }
         e = new Entry { Version = mesh.Version, Triangles = mesh.TriangleCount, LastUsedFrame = frame };
         e.Gpu = Upload(mesh, out e.Pieces);
+        e.Fine = IsFine(mesh);
         _entries.Add(mesh, e);
         return e;
     }
@@ -85,6 +90,23 @@ sealed unsafe class GpuMeshCache : IDisposable
         // The GPU holds the data now; the CPU copies would only double the memory.
         FreeCpu(ref m);
         return m;
+    }
+
+    const float FineEdge = 6f;
+
+    /// <summary>Whether the mesh's triangles are, on average, small enough to carry a lamp's pool at their corners.</summary>
+    public static bool IsFine(Mesh mesh) => IsFine(mesh.Positions, mesh.Indices);
+
+    static bool IsFine(Vector3[] pos, ReadOnlySpan<ushort> idx)
+    {
+        if (idx.Length == 0) return false;
+        double sum = 0;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            Vector3 a = pos[idx[t]], b = pos[idx[t + 1]], c = pos[idx[t + 2]];
+            sum += MathF.Sqrt(MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
+        }
+        return sum / (idx.Length / 3) <= FineEdge;
     }
 
     /// <summary>
@@ -148,7 +170,10 @@ sealed unsafe class GpuMeshCache : IDisposable
             piece.IndexCount += 3;
         }
         pieces.Add(piece);
-        return pieces.ToArray();
+        var result = pieces.ToArray();
+        for (int i = 0; i < result.Length; i++)
+            result[i].Fine = IsFine(pos, indicesOut.Slice(result[i].FirstIndex, result[i].IndexCount));
+        return result;
     }
 
     static void FreeCpu(ref RL.Mesh m)

@@ -542,9 +542,10 @@ public sealed unsafe class Renderer3D : IDisposable
                 var mat = renderers[i].SharedMaterial ?? _defaultMaterial;
                 if (mat.Transparent != transparent) continue;
                 int mk = LitPrograms.MaterialKey(mat);
-                for (int v = 0; v < 4; v++)
+                for (int v = 0; v < 6; v++)
                 {
-                    int key = ((v & 1) == 0 ? _frameKey : noShadow) | mk | ((v & 2) != 0 ? wanted.Item4 : 0);
+                    int lampKey = v < 2 ? 0 : v < 4 ? wanted.Item4 : wanted.Item4 | LitPrograms.VertexLamps;
+                    int key = ((v & 1) == 0 ? _frameKey : noShadow) | mk | (wanted.Item4 != 0 ? lampKey : 0);
                     if (!_warmKeys.Contains(key)) _warmKeys.Add(key);
                 }
             }
@@ -742,7 +743,7 @@ public sealed unsafe class Renderer3D : IDisposable
         var pieces = p.Mesh.Pieces;
         if (pieces.Length == 0)
         {
-            int mask = RunKey(mat, materialKey, p.Min, p.Max, out int key);
+            int mask = RunKey(mat, materialKey, p.Mesh.Fine, p.Min, p.Max, out int key);
             if (Passes(key)) DrawRun(ref p, key, mask, 0, p.Mesh.Triangles * 3, ref stats);
             return;
         }
@@ -752,7 +753,7 @@ public sealed unsafe class Renderer3D : IDisposable
             ref var piece = ref pieces[i];
             ViewMath.TransformBounds(piece.Min, piece.Max, world, out var min, out var max);
             if (!frustum.Intersects(min, max)) continue;
-            int mask = RunKey(mat, materialKey, min, max, out int key);
+            int mask = RunKey(mat, materialKey, piece.Fine, min, max, out int key);
             if (!Passes(key)) continue;
             if (runCount > 0 && key == runKey && mask == runMask && piece.FirstIndex == runFirst + runCount)
             {
@@ -771,10 +772,10 @@ public sealed unsafe class Renderer3D : IDisposable
     bool Passes(int key) => _runFilter == RunFilter.All || ((key & 3) != 0) == (_runFilter == RunFilter.Shaded);
 
     /// <summary>The program key and lamp mask for what lies in this box.</summary>
-    int RunKey(Material mat, int materialKey, Vector3 min, Vector3 max, out int key)
+    int RunKey(Material mat, int materialKey, bool fine, Vector3 min, Vector3 max, out int key)
     {
         int mask = mat.Unlit ? 0 : LightMask(min, max);
-        key = _frameKey | materialKey | (mask != 0 ? _lampSlots : 0);
+        key = _frameKey | materialKey | (mask != 0 ? _lampSlots | (fine ? LitPrograms.VertexLamps : 0) : 0);
         // Outside the shadow map's box every lookup would answer "lit": such runs skip the lookups.
         if ((key & 3) != 0 && !_shadow.Frustum.Intersects(min, max)) key &= ~(3 | LitPrograms.DepthCompare);
         return mask;
@@ -832,7 +833,9 @@ public sealed unsafe class Renderer3D : IDisposable
         for (int j = 0; j < _frameLights; j++)
         {
             var lr = _lightReach[j];
-            if (ViewMath.DistanceSquaredToBox(new Vector3(lr.X, lr.Y, lr.Z), min, max) < lr.W * lr.W) mask |= 1 << j;
+            // The last tenth of a lamp's reach adds under 2 % of its light: a box only that far off goes without it.
+            float reach = lr.W * 0.9f;
+            if (ViewMath.DistanceSquaredToBox(new Vector3(lr.X, lr.Y, lr.Z), min, max) < reach * reach) mask |= 1 << j;
         }
         return mask;
     }

@@ -8,11 +8,53 @@ static class ShaderSources
     // The lit shader comes in variants chosen by #define (see LitVariant): software GL runs both sides of a
     // branch and every turn of a loop, so whatever a draw does not need must not be in its program at all.
     // What each variant passes from its vertices: surfaces without highlights (terrain, scenery, the road) are
-    // lit per vertex, as their faces are flat or gently curved; highlights, metal and lamps stay per pixel.
+    // lit per vertex, as their faces are flat or gently curved; highlights and metal stay per pixel, and so do
+    // lamps, except on finely cut surfaces without highlights (VERTEX_LAMPS), where the corners are close
+    // enough together to carry a lamp's pool.
     const string LitCommon = """
+        #define MAX_LIGHTS 12
         #define VERTEX_LIGHT (UNLIT == 0 && GLOSS == 0 && METAL == 0)
-        #define PIXEL_NORMAL (UNLIT == 0 && (VERTEX_LIGHT == 0 || LAMPS > 0))
-        #define PIXEL_POSITION (UNLIT == 0 && (VERTEX_LIGHT == 0 || LAMPS > 0))
+        #define PIXEL_LAMPS (LAMPS > 0 && VERTEX_LAMPS == 0)
+        #define PIXEL_NORMAL (UNLIT == 0 && (VERTEX_LIGHT == 0 || PIXEL_LAMPS))
+        #define PIXEL_POSITION (UNLIT == 0 && (VERTEX_LIGHT == 0 || PIXEL_LAMPS))
+
+        #if LAMPS > 0
+        // Per lamp: position and 1/range^2; colour and, for a spot, 1/(width of its cone's soft rim); direction
+        // and the cosine of the cone's outer edge.
+        uniform int lightCount;
+        uniform vec4 lightPosRange[MAX_LIGHTS];
+        uniform vec4 lightColorKind[MAX_LIGHTS];
+        uniform vec4 lightDirCone[MAX_LIGHTS];
+
+        // Adds the lamps' light at a point, and with GLOSS their highlights seen from v. Every lane of software GL
+        // runs every lamp, so there are no early outs; the loop has as many slots as the quality level allows and
+        // unrolls with fixed indices, and the guard on the count is the same everywhere, so unused slots are skipped.
+        void addLamps(vec3 p, vec3 n, vec3 v, float power, vec3 glossScale, inout vec3 diffuse, inout vec3 gloss)
+        {
+            for (int i = 0; i < LAMPS; i++)
+            if (i < lightCount)
+            {
+                vec3 toLight = lightPosRange[i].xyz - p;
+                float d2 = max(dot(toLight, toLight), 1e-8);
+                float inv = inversesqrt(d2);
+                vec3 l = toLight * inv;
+                float a = clamp(1.0 - d2 * lightPosRange[i].w, 0.0, 1.0);
+                float atten = a * a / (1.0 + 0.08 * d2 * inv);
+                if (lightColorKind[i].w > 0.0)
+                {
+                    float t = clamp((dot(-l, lightDirCone[i].xyz) - lightDirCone[i].w) * lightColorKind[i].w, 0.0, 1.0);
+                    atten *= t * t * (3.0 - 2.0 * t);
+                }
+                float nl = max(dot(n, l), 0.0);
+                vec3 lc = lightColorKind[i].rgb * atten;
+                diffuse += lc * nl;
+        #if GLOSS
+                vec3 hl = normalize(l + v);
+                gloss += lc * pow(max(dot(n, hl), 0.0), power) * glossScale * step(0.0, nl);
+        #endif
+            }
+        }
+        #endif
         """;
 
     public const string LitVertex = LitCommon + "\n" + """
@@ -78,6 +120,10 @@ static class ShaderSources
         #endif
             float ndl = max(dot(n, sunToward), 0.0);
             vertexSun = vec4(sunColor * ndl, ndl);
+        #if VERTEX_LAMPS
+            vec3 unused = vec3(0.0);
+            addLamps(world.xyz, n, vec3(0.0), 0.0, vec3(0.0), vertexAmbient, unused);
+        #endif
         #endif
         #endif
         #if FOG
@@ -92,7 +138,6 @@ static class ShaderSources
         """;
 
     public const string LitFragment = LitCommon + "\n" + """
-        #define MAX_LIGHTS 12
         in vec4 fragColor;
         #if TEXTURED
         in vec2 fragTexCoord;
@@ -137,13 +182,6 @@ static class ShaderSources
         uniform vec3 fogColor;
 
         uniform float shadowSize;
-
-        // Per lamp: position and 1/range^2; colour and, for a spot, 1/(width of its cone's soft rim); direction
-        // and the cosine of the cone's outer edge.
-        uniform int lightCount;
-        uniform vec4 lightPosRange[MAX_LIGHTS];
-        uniform vec4 lightColorKind[MAX_LIGHTS];
-        uniform vec4 lightDirCone[MAX_LIGHTS];
 
         out vec4 finalColor;
 
@@ -245,32 +283,12 @@ static class ShaderSources
         #endif
             vec3 diffuseLight = ambient + sunLight * shadow;
 
-        #if LAMPS > 0
-            // Every lane of software GL runs every lamp: no early outs, as few operations as the falloff allows.
-            // The loop has as many slots as the quality level allows lamps and unrolls with fixed indices; the
-            // guard on the count is the same for every pixel, so unused slots are jumped over.
-            for (int i = 0; i < LAMPS; i++)
-            if (i < lightCount)
-            {
-                vec3 toLight = lightPosRange[i].xyz - fragPosition;
-                float d2 = max(dot(toLight, toLight), 1e-8);
-                float inv = inversesqrt(d2);
-                vec3 l = toLight * inv;
-                float a = clamp(1.0 - d2 * lightPosRange[i].w, 0.0, 1.0);
-                float atten = a * a / (1.0 + 0.08 * d2 * inv);
-                if (lightColorKind[i].w > 0.0)
-                {
-                    float t = clamp((dot(-l, lightDirCone[i].xyz) - lightDirCone[i].w) * lightColorKind[i].w, 0.0, 1.0);
-                    atten *= t * t * (3.0 - 2.0 * t);
-                }
-                float nl = max(dot(n, l), 0.0);
-                vec3 lc = lightColorKind[i].rgb * atten;
-                diffuseLight += lc * nl;
+        #if PIXEL_LAMPS
         #if GLOSS
-                vec3 hl = normalize(l + v);
-                glossLight += lc * pow(max(dot(n, hl), 0.0), power) * glossStrength * glossTint * step(0.0, nl);
+            addLamps(fragPosition, n, v, power, glossStrength * glossTint, diffuseLight, glossLight);
+        #else
+            addLamps(fragPosition, n, vec3(0.0), 0.0, vec3(0.0), diffuseLight, glossLight);
         #endif
-            }
         #endif
 
             color = base.rgb * diffuseLight * (1.0 - 0.45 * metallic) + glossLight;
@@ -303,9 +321,9 @@ static class ShaderSources
         """;
 
     /// <summary>The source of one variant of the lit shader: the version line, its switches, then the body.</summary>
-    public static string WithSwitches(string body, int shadowKernel, int lamps, bool gloss, bool metal, bool fog, bool unlit, bool night,
-        bool depthCompare, bool textured) =>
-        $"#version 330\n#define SHADOW_KERNEL {shadowKernel}\n#define LAMPS {lamps}\n#define GLOSS {(gloss ? 1 : 0)}\n" +
+    public static string WithSwitches(string body, int shadowKernel, int lamps, bool vertexLamps, bool gloss, bool metal, bool fog, bool unlit,
+        bool night, bool depthCompare, bool textured) =>
+        $"#version 330\n#define SHADOW_KERNEL {shadowKernel}\n#define LAMPS {lamps}\n#define VERTEX_LAMPS {(vertexLamps ? 1 : 0)}\n#define GLOSS {(gloss ? 1 : 0)}\n" +
         $"#define METAL {(metal ? 1 : 0)}\n#define FOG {(fog ? 1 : 0)}\n#define UNLIT {(unlit ? 1 : 0)}\n#define NIGHT {(night ? 1 : 0)}\n" +
         $"#define DEPTH_COMPARE {(depthCompare ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n" + body;
 
