@@ -5,7 +5,7 @@ static class ShaderSources
 {
     public const int MaxLights = 12;
 
-    // The lit shader comes in variants chosen by #define (see LitVariant): software GL runs both sides of a
+    // The lit shader comes in variants chosen by #define (see LitPrograms): software GL runs both sides of a
     // branch and every turn of a loop, so whatever a draw does not need must not be in its program at all.
     // What each variant passes from its vertices: surfaces without highlights (terrain, scenery, the road) are
     // lit per vertex, as their faces are flat or gently curved; highlights and metal stay per pixel, and so do
