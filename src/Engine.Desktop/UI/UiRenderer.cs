@@ -32,6 +32,7 @@ public sealed unsafe class UiRenderer : IDisposable
     readonly GpuTextureCache _textures;
     readonly Dictionary<Text, TextEntry> _texts = new(ReferenceEqualityComparer.Instance);
     readonly List<Text> _evict = new();
+    readonly Stack<TextEntry> _spareTexts = new();
     readonly Vector2[] _radial = new Vector2[8];
     long _frame;
     double _time;
@@ -254,7 +255,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         if (!_texts.TryGetValue(text, out var e))
         {
-            e = new TextEntry();
+            e = _spareTexts.Count > 0 ? _spareTexts.Pop() : new TextEntry();
             _texts.Add(text, e);
         }
         e.LastUsedFrame = _frame;
@@ -335,12 +336,22 @@ public sealed unsafe class UiRenderer : IDisposable
         RL.Raylib.DrawRectangleRec(new RL.Rectangle(top.X + w * 0.5f, top.Y + height * 0.1f, w, height * 0.8f), color);
     }
 
+    /// <summary>
+    /// Drops the layouts of destroyed texts and keeps their entries for new ones. A text only hidden keeps its
+    /// layout: a warning shown again after a while must not cost a new one in the middle of a race.
+    /// </summary>
     void Sweep()
     {
         _evict.Clear();
-        foreach (var (text, e) in _texts)
-            if (text.IsDestroyed || _frame - e.LastUsedFrame > SweepEveryFrames) _evict.Add(text);
-        foreach (var t in _evict) _texts.Remove(t);
+        foreach (var (text, _) in _texts)
+            if (text.IsDestroyed) _evict.Add(text);
+        foreach (var t in _evict)
+        {
+            var e = _texts[t];
+            e.Version = -1;
+            _spareTexts.Push(e);
+            _texts.Remove(t);
+        }
         _evict.Clear();
     }
 
@@ -350,7 +361,11 @@ public sealed unsafe class UiRenderer : IDisposable
         return new RL.Color(b.R, b.G, b.B, b.A);
     }
 
-    public void Dispose() => _texts.Clear();
+    public void Dispose()
+    {
+        _texts.Clear();
+        _spareTexts.Clear();
+    }
 }
 
 /// <summary>The outline of a pie share of a rectangle, as points relative to its centre (pure, for tests).</summary>

@@ -213,13 +213,36 @@ public sealed class TrafficManager : Component
     internal void CountCollision(int a, int b)
     {
         TrafficCollisions++;
-        if (Knocks.Count >= 20) return;
-        string Describe(int i) => $"car {i} lane {_drivers[i].Lane} along {_drivers[i].Along:F0} wants {_drivers[i].DesiredSpeed:F1} at {_cars[i].Transform.Position} speed {_cars[i].speed:F0}";
-        Knocks.Add($"t={Runtime.Time.ScaledTime:F1}: {Describe(a)} / {Describe(b)}");
+        // Kept as numbers and described only when read: a knock in the middle of a drive builds no text.
+        if (_knockCount >= _knocks.Length) return;
+        _knocks[_knockCount++] = (Runtime.Time.ScaledTime, StateOf(a), StateOf(b));
     }
 
+    readonly record struct CarState(int Index, int Lane, float Along, float Wants, Vector3 Position, float Speed)
+    {
+        public override string ToString() =>
+            string.Create(System.Globalization.CultureInfo.InvariantCulture, $"car {Index} lane {Lane} along {Along:F0} wants {Wants:F1} at {Position} speed {Speed:F0}");
+    }
+
+    CarState StateOf(int i) => new(i, _drivers[i].Lane, _drivers[i].Along, _drivers[i].DesiredSpeed, _cars[i].Transform.Position, _cars[i].speed);
+
+    readonly (float Time, CarState A, CarState B)[] _knocks = new (float, CarState, CarState)[20];
+    int _knockCount;
+
     /// <summary>The first few knocks between traffic cars, described (for finding out why).</summary>
-    public List<string> Knocks { get; } = new();
+    public List<string> Knocks
+    {
+        get
+        {
+            var described = new List<string>(_knockCount);
+            for (int i = 0; i < _knockCount; i++)
+            {
+                var (time, a, b) = _knocks[i];
+                described.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"t={time:F1}: {a} / {b}"));
+            }
+            return described;
+        }
+    }
 
     protected override void Update()
     {
