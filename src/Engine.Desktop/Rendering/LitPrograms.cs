@@ -23,7 +23,7 @@ sealed class LitProgram
 /// </summary>
 sealed class LitPrograms : IDisposable
 {
-    public const int Gloss = 8, Metal = 16, Fog = 32, Unlit = 64, Night = 128, DepthCompare = 256, Textured = 512, VertexLamps = 1024;
+    public const int NoLampGloss = 4, Gloss = 8, Metal = 16, Fog = 32, Unlit = 64, Night = 128, DepthCompare = 256, Textured = 512, VertexLamps = 1024;
     const int LampShift = 11;
     const int Count = (ShaderSources.MaxLights + 1) << LampShift;
 
@@ -57,9 +57,10 @@ sealed class LitPrograms : IDisposable
         if ((key & 3) == 0) key &= ~DepthCompare;
         // Lamps go to the corners only on surfaces lit there anyway.
         if ((key >> LampShift) == 0 || (key & (Gloss | Metal | Unlit)) != 0) key &= ~VertexLamps;
+        if ((key >> LampShift) == 0 || (key & Gloss) == 0) key &= ~NoLampGloss;
         var p = _programs[key];
         if (p != null) return p;
-        var defines = ShaderSources.WithSwitches("", key & 3, key >> LampShift, (key & VertexLamps) != 0, (key & Gloss) != 0, (key & Metal) != 0, (key & Fog) != 0,
+        var defines = ShaderSources.WithSwitches("", key & 3, key >> LampShift, (key & VertexLamps) != 0, (key & NoLampGloss) == 0, (key & Gloss) != 0, (key & Metal) != 0, (key & Fog) != 0,
             (key & Unlit) != 0, (key & Night) != 0,
             (key & DepthCompare) != 0, (key & Textured) != 0);
         var shader = RL.Raylib.LoadShaderFromMemory(defines + ShaderSources.LitVertex, defines + ShaderSources.LitFragment);

@@ -8,15 +8,17 @@ public readonly record struct QualityProfile(
     int MaxLights,
     float CullDistanceScale,
     int ShadowKernel = 0,
-    bool SmoothEdges = false)
+    bool SmoothEdges = false,
+    bool LampHighlights = true)
 {
     public bool Shadows => ShadowMapSize > 0;
 
     public static QualityProfile For(int level) => Math.Clamp(level, 0, 5) switch
     {
         // Software GL pays per triangle and per lamp per pixel: lower levels draw less far and light with fewer lamps.
-        0 => new(0, 0, 1f, 3, 0.7f),
-        1 => new(0, 0, 1f, 5, 0.85f),
+        // The lowest level lights cars with lamps but leaves out the lamps' highlights on them.
+        0 => new(0, 0, 1f, 4, 0.7f, LampHighlights: false),
+        1 => new(0, 0, 1f, 6, 0.85f),
         2 => new(0, 0, 1f, 8, 1f),
         // Shadow filtering is paid per pixel: 2x2 texels on High, 3x3 above. Edge smoothing is one more pass
         // over the picture, and software GL must finish the whole 3D picture before it: Ultra only.

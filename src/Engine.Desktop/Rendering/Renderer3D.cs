@@ -87,6 +87,7 @@ public sealed unsafe class Renderer3D : IDisposable
     Runtime? _sceneRuntime;
     bool _sceneChanged;
     int _sceneGeneration;
+    int _uploadedFor = -1;
     // Software GL compiles a program for the draw state at its first draw (50-130 ms each, once per machine
     // when its cache keeps them): the programs a scene needs are drawn once, with nothing to see, when it starts.
     readonly GpuMeshCache _warmCache = new();
@@ -198,6 +199,7 @@ public sealed unsafe class Renderer3D : IDisposable
         }
 
         RL.Rlgl.DrawRenderBatchActive();
+        if (_uploadedFor != _sceneGeneration) UploadAll(runtime.Rendering.Renderers);
         Prepare(runtime.Rendering.Renderers, level, quality);
 
         var main = runtime.Rendering.MainCamera ?? _cameras[0];
@@ -252,6 +254,17 @@ public sealed unsafe class Renderer3D : IDisposable
         {
             _meshes.Sweep(runtime.Rendering.Renderers, _frame, UnusedFrames);
         }
+    }
+
+    /// <summary>
+    /// Uploads every renderer's mesh when a scene starts, shown or not and at any level: a mesh first seen in the
+    /// middle of a race would stall that frame and allocate its upload's scratch there.
+    /// </summary>
+    void UploadAll(IReadOnlyList<MeshRenderer> renderers)
+    {
+        _uploadedFor = _sceneGeneration;
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i].Mesh is { } mesh) _meshes.Get(mesh, _frame);
     }
 
     void CollectCameras(IReadOnlyList<Camera> cameras)
@@ -549,6 +562,8 @@ public sealed unsafe class Renderer3D : IDisposable
                     if (!_warmKeys.Contains(key)) _warmKeys.Add(key);
                 }
             }
+            // Glows made later (the exhaust flame on the first boost) are unlit, opaque or see-through.
+            if (!_warmKeys.Contains(_frameKey | LitPrograms.Unlit)) _warmKeys.Add(_frameKey | LitPrograms.Unlit);
             if (_warmKeys.Count == 0) continue;
             if (transparent)
             {
@@ -633,7 +648,7 @@ public sealed unsafe class Renderer3D : IDisposable
             | (settings.Night ? LitPrograms.Night : 0);
 
         _frameLights = PickLights(runtime.Rendering.Lights, camPos, frustum, quality.MaxLights);
-        _lampSlots = LitPrograms.Lamps(quality.MaxLights);
+        _lampSlots = LitPrograms.Lamps(quality.MaxLights) | (quality.LampHighlights ? 0 : LitPrograms.NoLampGloss);
         stats.Lights = Math.Max(stats.Lights, _frameLights);
     }
 

@@ -48,7 +48,7 @@ static class ShaderSources
                 float nl = max(dot(n, l), 0.0);
                 vec3 lc = lightColorKind[i].rgb * atten;
                 diffuse += lc * nl;
-        #if GLOSS
+        #if GLOSS && LAMP_GLOSS
                 vec3 hl = normalize(l + v);
                 gloss += lc * pow(max(dot(n, hl), 0.0), power) * glossScale * step(0.0, nl);
         #endif
@@ -284,7 +284,7 @@ static class ShaderSources
             vec3 diffuseLight = ambient + sunLight * shadow;
 
         #if PIXEL_LAMPS
-        #if GLOSS
+        #if GLOSS && LAMP_GLOSS
             addLamps(fragPosition, n, v, power, glossStrength * glossTint, diffuseLight, glossLight);
         #else
             addLamps(fragPosition, n, vec3(0.0), 0.0, vec3(0.0), diffuseLight, glossLight);
@@ -321,9 +321,9 @@ static class ShaderSources
         """;
 
     /// <summary>The source of one variant of the lit shader: the version line, its switches, then the body.</summary>
-    public static string WithSwitches(string body, int shadowKernel, int lamps, bool vertexLamps, bool gloss, bool metal, bool fog, bool unlit,
-        bool night, bool depthCompare, bool textured) =>
-        $"#version 330\n#define SHADOW_KERNEL {shadowKernel}\n#define LAMPS {lamps}\n#define VERTEX_LAMPS {(vertexLamps ? 1 : 0)}\n#define GLOSS {(gloss ? 1 : 0)}\n" +
+    public static string WithSwitches(string body, int shadowKernel, int lamps, bool vertexLamps, bool lampGloss, bool gloss, bool metal, bool fog,
+        bool unlit, bool night, bool depthCompare, bool textured) =>
+        $"#version 330\n#define SHADOW_KERNEL {shadowKernel}\n#define LAMPS {lamps}\n#define VERTEX_LAMPS {(vertexLamps ? 1 : 0)}\n#define LAMP_GLOSS {(lampGloss ? 1 : 0)}\n#define GLOSS {(gloss ? 1 : 0)}\n" +
         $"#define METAL {(metal ? 1 : 0)}\n#define FOG {(fog ? 1 : 0)}\n#define UNLIT {(unlit ? 1 : 0)}\n#define NIGHT {(night ? 1 : 0)}\n" +
         $"#define DEPTH_COMPARE {(depthCompare ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n" + body;
 
