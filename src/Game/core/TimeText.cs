@@ -3,8 +3,6 @@ namespace Racing.Game.Core;
 /// <summary>The text of every race clock, best time and deadline: minutes, seconds and hundredths.</summary>
 public static class TimeText
 {
-    public const string Pattern = "{0:00}:{1:00}:{2:00}";
-
     /// <summary>Room for the longest time text (a float clock's largest minutes, then ":ss:hh").</summary>
     public const int MaxLength = 16;
 

@@ -23,6 +23,13 @@ sealed class RaceRig : IDisposable
     public CheckWP Tracker => Player!.GetComponent<CheckWP>()!;
     public bool Autopilot { get; set; } = true;
 
+    /// <summary>Every race scene with the modes it is played in.</summary>
+    public static TheoryData<string, int> EverySceneAndMode => new()
+    {
+        { "Level0", 0 }, { "Level1", 0 }, { "Level2", 0 }, { "Level3", 0 }, { "Level4", 0 }, { "Level5", 0 },
+        { "ProvingGround", 0 }, { "OtherModes", 1 }, { "OtherModes", 2 }, { "OtherModes", 3 },
+    };
+
     /// <summary>Boots the game and loads <paramref name="scene"/>; the record is set by <paramref name="setup"/> before the load.</summary>
     public static RaceRig Start(string scene = "ProvingGround", Action? setup = null, int seed = 1, bool autopilot = true,
         Action<Racing.Engine.Platform.ScriptedPhoneBridge>? phone = null)

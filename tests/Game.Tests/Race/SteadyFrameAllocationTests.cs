@@ -13,16 +13,7 @@ namespace Racing.Game.Tests.Race;
 public class SteadyFrameAllocationTests
 {
     [Theory]
-    [InlineData("Level0", 0)]
-    [InlineData("Level1", 0)]
-    [InlineData("Level2", 0)]
-    [InlineData("Level3", 0)]
-    [InlineData("Level4", 0)]
-    [InlineData("Level5", 0)]
-    [InlineData("ProvingGround", 0)]
-    [InlineData("OtherModes", 1)]
-    [InlineData("OtherModes", 2)]
-    [InlineData("OtherModes", 3)]
+    [MemberData(nameof(RaceRig.EverySceneAndMode), MemberType = typeof(RaceRig))]
     public void A_race_under_way_allocates_nothing_per_frame(string scene, int mode)
     {
         using var rig = RaceRig.Start(scene, () =>
