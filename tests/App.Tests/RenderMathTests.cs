@@ -154,6 +154,23 @@ public class MeshPieceTests
         Assert.Equal(mesh.Indices, copy);
     }
 
+    // Lamps are worked out at the corners of finely cut pieces: the night's road, paint and barriers must all be
+    // cut that finely, or the road in the beams goes back to the dear per-pixel lamps.
+    [Fact]
+    public void At_night_the_road_its_paint_and_the_barriers_are_cut_for_lamps_at_their_corners()
+    {
+        foreach (var track in Racing.Content.Tracks.Tracks.All)
+        {
+            var night = Racing.Content.Tracks.TrackGenerator.Get(track).Meshes.Where(m => m.Time == Racing.Content.Tracks.TrackMeshTime.Night).ToList();
+            Assert.NotEmpty(night);
+            foreach (var m in night)
+            {
+                var pieces = GpuMeshCache.Split(m.Mesh, new ushort[m.Mesh.Indices.Length]);
+                Assert.True(pieces.Length == 0 ? GpuMeshCache.IsFine(m.Mesh) : pieces.All(p => p.Fine), $"{track.Name}: {m.Name} is cut too coarsely");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(62f, 48f)]   // a car's dipped beam
     [InlineData(30f, 60f)]

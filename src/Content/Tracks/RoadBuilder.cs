@@ -18,6 +18,8 @@ internal sealed class RoadBuilder
     /// <summary>Verge edge (barrier foot) height below the road surface.</summary>
     public const float VergeDrop = 0.12f;
     const float MaxBarrierSegment = 8f;
+    /// <summary>The longest stretch of road or barrier drawn as one quad at night (the renderer works out lamps at the corners of finely cut surfaces).</summary>
+    const float MaxLitRow = 4f;
     const float LineWidth = 0.22f;
 
     readonly TrackDefinition _def;
@@ -121,24 +123,32 @@ internal sealed class RoadBuilder
             if (chunkRows[0] != f0) chunkRows.Insert(0, f0);
             if (chunkRows[^1] != f1) chunkRows.Add(f1);
 
-            var road = new MeshBuilder();
             var collision = new MeshBuilder();
-            BuildRoad(road, collision, chunkRows);
-            var paint = new MeshBuilder();
-            AddMarkings(paint, f0 * _ds, f1 * _ds, gridSlots);
-            AddEdgePaint(paint, chunkRows);
-            Add($"Road{c}", TrackMeshKind.Road, road, TrackLooks.Road, 0, 0);
-            Add($"Markings{c}", TrackMeshKind.Road, paint, TrackLooks.Markings, 0, 0);
+            BuildCollision(collision, chunkRows);
             Collision.Add(collision.ToMesh($"RoadCollision{c}"));
+            // At night the road, its paint and the barriers come cut a few metres apart, so the lamps light them
+            // at their corners; by day the extra corners would only cost.
+            var drawnRows = Densify(chunkRows, MaxLitRow);
+            foreach (var (time, suffix) in new[] { (TrackMeshTime.Day, ""), (TrackMeshTime.Night, "Lit") })
+            {
+                bool lit = time == TrackMeshTime.Night;
+                var rowsNow = lit ? drawnRows : chunkRows;
+                var road = new MeshBuilder();
+                BuildRoad(road, rowsNow, lanes: lit ? 2 : 1);
+                var paint = new MeshBuilder();
+                AddMarkings(paint, f0 * _ds, f1 * _ds, gridSlots);
+                AddEdgePaint(paint, rowsNow);
+                Add($"Road{c}{suffix}", TrackMeshKind.Road, road, TrackLooks.Road, 0, 0, time);
+                Add($"Markings{c}{suffix}", TrackMeshKind.Road, paint, TrackLooks.Markings, 0, 0, time);
+                var barriers = new MeshBuilder();
+                BuildBarriers(barriers, barrierLeft, -1, f0, f1, lit);
+                BuildBarriers(barriers, barrierRight, +1, f0, f1, lit);
+                Add($"Barriers{c}{suffix}", TrackMeshKind.Barrier, barriers, TrackLooks.Barrier, 0, 330f, time);
+            }
 
             var kerbs = new MeshBuilder();
             BuildKerbs(kerbs, f0, f1);
             Add($"Kerbs{c}", TrackMeshKind.Kerb, kerbs, TrackLooks.Kerb, 0, 280f);
-
-            var barriers = new MeshBuilder();
-            BuildBarriers(barriers, barrierLeft, -1, f0, f1);
-            BuildBarriers(barriers, barrierRight, +1, f0, f1);
-            Add($"Barriers{c}", TrackMeshKind.Barrier, barriers, TrackLooks.Barrier, 0, 330f);
 
             var bridge = new MeshBuilder();
             BuildBridges(bridge, chunkRows);
@@ -154,11 +164,13 @@ internal sealed class RoadBuilder
         AddBoxes(barrierRight, +1);
     }
 
-    void Add(string name, TrackMeshKind kind, MeshBuilder mb, SurfaceLook look, int minQuality, float cullReach) =>
-        AddPieces(Meshes, name, kind, mb, look, minQuality, cullReach);
+    void Add(string name, TrackMeshKind kind, MeshBuilder mb, SurfaceLook look, int minQuality, float cullReach,
+        TrackMeshTime time = TrackMeshTime.Always) =>
+        AddPieces(Meshes, name, kind, mb, look, minQuality, cullReach, time);
 
     /// <summary>Turns a builder into pieces centred on their own bounds; the cull distance allows for the piece's size.</summary>
-    internal static void AddPieces(List<TrackMesh> into, string name, TrackMeshKind kind, MeshBuilder mb, SurfaceLook look, int minQuality, float cullReach)
+    internal static void AddPieces(List<TrackMesh> into, string name, TrackMeshKind kind, MeshBuilder mb, SurfaceLook look, int minQuality, float cullReach,
+        TrackMeshTime time = TrackMeshTime.Always)
     {
         if (mb.TriangleCount == 0) return;
         foreach (var mesh in mb.ToMeshes(name))
@@ -170,6 +182,7 @@ internal sealed class RoadBuilder
             {
                 MinQualityLevel = minQuality,
                 CullDistance = cullReach > 0 ? cullReach + radius : 0,
+                Time = time,
             });
         }
     }
@@ -259,41 +272,74 @@ internal sealed class RoadBuilder
     static Color32 Shade(Vector3 c, float k) =>
         new((byte)Math.Clamp(c.X * k, 0, 255), (byte)Math.Clamp(c.Y * k, 0, 255), (byte)Math.Clamp(c.Z * k, 0, 255));
 
-    void BuildRoad(MeshBuilder mb, MeshBuilder collision, List<int> rows)
+    /// <summary>The rows with more put in between wherever two lie further apart than the given length.</summary>
+    List<int> Densify(List<int> rows, float maxLength)
+    {
+        var dense = new List<int>(rows.Count * 2) { rows[0] };
+        for (int j = 0; j + 1 < rows.Count; j++)
+        {
+            int a = rows[j], b = rows[j + 1];
+            int parts = Math.Max(1, (int)MathF.Ceiling((b - a) * _ds / maxLength));
+            for (int k = 1; k < parts; k++) dense.Add(a + (int)MathF.Round((b - a) * k / (float)parts));
+            dense.Add(b);
+        }
+        return dense;
+    }
+
+    /// <summary>The drawn surface, every strip, each half of the asphalt in that many lanes.</summary>
+    void BuildRoad(MeshBuilder mb, List<int> rows, int lanes)
     {
         int strips = Strips(0).Count();
         for (int k = 0; k < strips; k++)
         {
-            int start = mb.VertexCount;
-            int cstart = collision.VertexCount;
-            bool drivable = k > 0 && k < strips - 1;
+            int parts = Strips(0).ElementAt(k).Kind == Asphalt ? lanes : 1;
+            for (int lane = 0; lane < parts; lane++)
+            {
+                int start = mb.VertexCount;
+                foreach (int r in rows)
+                {
+                    var st = Strips(r).ElementAt(k);
+                    float lat0 = st.Lat0 + (st.Lat1 - st.Lat0) * lane / parts, lat1 = st.Lat0 + (st.Lat1 - st.Lat0) * (lane + 1) / parts;
+                    float h0 = st.H0 + (st.H1 - st.H0) * lane / parts, h1 = st.H0 + (st.H1 - st.H0) * (lane + 1) / parts;
+                    var t = At(r).Tangent;
+                    var a = Point(r, lat0, h0);
+                    var b = Point(r, lat1, h1);
+                    var nrm = Vector3.Normalize(Vector3.Cross(b - a, t));
+                    mb.AddVertex(a, nrm, StripColour(st.Kind, r, lat0));
+                    mb.AddVertex(b, nrm, StripColour(st.Kind, r, lat1));
+                }
+                AddRowQuads(mb, start, rows.Count);
+            }
+        }
+    }
+
+    /// <summary>What the wheels drive on: the strips between the skirts, in the road's own rows.</summary>
+    void BuildCollision(MeshBuilder collision, List<int> rows)
+    {
+        int strips = Strips(0).Count();
+        for (int k = 1; k < strips - 1; k++)
+        {
+            int start = collision.VertexCount;
             foreach (int r in rows)
             {
                 var st = Strips(r).ElementAt(k);
-                var t = At(r).Tangent;
                 var a = Point(r, st.Lat0, st.H0);
                 var b = Point(r, st.Lat1, st.H1);
-                var nrm = Vector3.Normalize(Vector3.Cross(b - a, t));
-                mb.AddVertex(a, nrm, StripColour(st.Kind, r, st.Lat0));
-                mb.AddVertex(b, nrm, StripColour(st.Kind, r, st.Lat1));
-                if (drivable)
-                {
-                    collision.AddVertex(a, nrm, Color32.White);
-                    collision.AddVertex(b, nrm, Color32.White);
-                }
+                var nrm = Vector3.Normalize(Vector3.Cross(b - a, At(r).Tangent));
+                collision.AddVertex(a, nrm, Color32.White);
+                collision.AddVertex(b, nrm, Color32.White);
             }
-            for (int j = 0; j + 1 < rows.Count; j++)
-            {
-                int a = start + 2 * j;
-                mb.AddTriangleIndices(a, a + 1, a + 3);
-                mb.AddTriangleIndices(a, a + 3, a + 2);
-                if (drivable)
-                {
-                    int c = cstart + 2 * j;
-                    collision.AddTriangleIndices(c, c + 1, c + 3);
-                    collision.AddTriangleIndices(c, c + 3, c + 2);
-                }
-            }
+            AddRowQuads(collision, start, rows.Count);
+        }
+    }
+
+    static void AddRowQuads(MeshBuilder mb, int start, int rows)
+    {
+        for (int j = 0; j + 1 < rows; j++)
+        {
+            int a = start + 2 * j;
+            mb.AddTriangleIndices(a, a + 1, a + 3);
+            mb.AddTriangleIndices(a, a + 3, a + 2);
         }
     }
 
@@ -467,7 +513,7 @@ internal sealed class RoadBuilder
         return Vector3.Distance(p, a + ab * t);
     }
 
-    void BuildBarriers(MeshBuilder mb, List<int> joints, int side, int f0, int f1)
+    void BuildBarriers(MeshBuilder mb, List<int> joints, int side, int f0, int f1, bool lit)
     {
         var kerbs = side < 0 ? KerbLeft : KerbRight;
         for (int j = 0; j + 1 < joints.Count; j++)
@@ -481,15 +527,16 @@ internal sealed class RoadBuilder
             var nb = At(ib).Right * side;
             var up = Vector3.UnitY;
             var toRoad = -(na + nb) / 2f;
+            int parts = lit ? Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(pa, pb) / MaxLitRow)) : 1;
             if (_def.Barrier == BarrierKind.Armco)
             {
                 var rail = new Color32(176, 181, 188);
                 var post = new Color32(88, 88, 94);
                 Vector3 A(float o, float h) => pa + na * o + up * h;
                 Vector3 B(float o, float h) => pb + nb * o + up * h;
-                mb.AddQuadFacing(A(0, 0.42f), B(0, 0.42f), B(-0.06f, 0.61f), A(-0.06f, 0.61f), toRoad, rail);
-                mb.AddQuadFacing(A(-0.06f, 0.61f), B(-0.06f, 0.61f), B(0, 0.8f), A(0, 0.8f), toRoad, rail);
-                mb.AddQuadFacing(A(0.03f, 0.42f), B(0.03f, 0.42f), B(0.03f, 0.8f), A(0.03f, 0.8f), -toRoad, Dim(rail, 0.8f));
+                AddAlong(mb, A(0, 0.42f), B(0, 0.42f), B(-0.06f, 0.61f), A(-0.06f, 0.61f), parts, toRoad, rail);
+                AddAlong(mb, A(-0.06f, 0.61f), B(-0.06f, 0.61f), B(0, 0.8f), A(0, 0.8f), parts, toRoad, rail);
+                AddAlong(mb, A(0.03f, 0.42f), B(0.03f, 0.42f), B(0.03f, 0.8f), A(0.03f, 0.8f), parts, -toRoad, Dim(rail, 0.8f));
                 var along = Vector3.Normalize(pb - pa) * 0.07f;
                 var p0 = pa + na * 0.06f;
                 mb.AddQuadFacing(p0 - along + up * -0.1f, p0 + along + up * -0.1f, p0 + along + up * 0.76f, p0 - along + up * 0.76f, toRoad, post);
@@ -500,11 +547,21 @@ internal sealed class RoadBuilder
                 var colour = painted ? (j % 2 == 0 ? Red : KerbWhite) : new Color32(182, 182, 176);
                 Vector3 A(float o, float h) => pa + na * o + up * h;
                 Vector3 B(float o, float h) => pb + nb * o + up * h;
-                mb.AddQuadFacing(A(0, -0.1f), B(0, -0.1f), B(0.07f, 0.28f), A(0.07f, 0.28f), toRoad + up * 0.3f, colour);
-                mb.AddQuadFacing(A(0.07f, 0.28f), B(0.07f, 0.28f), B(0.16f, 0.88f), A(0.16f, 0.88f), toRoad, colour);
-                mb.AddQuadFacing(A(0.16f, 0.88f), B(0.16f, 0.88f), B(0.36f, 0.88f), A(0.36f, 0.88f), up, new Color32(168, 168, 162));
-                mb.AddQuadFacing(A(0.36f, 0.88f), B(0.36f, 0.88f), B(0.44f, -0.1f), A(0.44f, -0.1f), -toRoad, new Color32(160, 160, 154));
+                AddAlong(mb, A(0, -0.1f), B(0, -0.1f), B(0.07f, 0.28f), A(0.07f, 0.28f), parts, toRoad + up * 0.3f, colour);
+                AddAlong(mb, A(0.07f, 0.28f), B(0.07f, 0.28f), B(0.16f, 0.88f), A(0.16f, 0.88f), parts, toRoad, colour);
+                AddAlong(mb, A(0.16f, 0.88f), B(0.16f, 0.88f), B(0.36f, 0.88f), A(0.36f, 0.88f), parts, up, new Color32(168, 168, 162));
+                AddAlong(mb, A(0.36f, 0.88f), B(0.36f, 0.88f), B(0.44f, -0.1f), A(0.44f, -0.1f), parts, -toRoad, new Color32(160, 160, 154));
             }
+        }
+    }
+
+    /// <summary>A quad from the A side (a, d) to the B side (b, c), drawn as that many quads along its length.</summary>
+    static void AddAlong(MeshBuilder mb, Vector3 a, Vector3 b, Vector3 c, Vector3 d, int parts, Vector3 facing, Color32 colour)
+    {
+        for (int k = 0; k < parts; k++)
+        {
+            float t0 = k / (float)parts, t1 = (k + 1) / (float)parts;
+            mb.AddQuadFacing(Vector3.Lerp(a, b, t0), Vector3.Lerp(a, b, t1), Vector3.Lerp(d, c, t1), Vector3.Lerp(d, c, t0), facing, colour);
         }
     }
 

@@ -20,6 +20,9 @@ public sealed record SurfaceLook(string Name, Color BaseColor, float Metallic = 
 
 public enum TrackMeshKind { Road, Kerb, Barrier, Terrain, Water, Scenery, LampHeads, Bridge, Tunnel }
 
+/// <summary>When a piece is drawn: some surfaces come twice, cut finer for the night's lamps.</summary>
+public enum TrackMeshTime { Always, Day, Night }
+
 /// <summary>What a wheel rolls on.</summary>
 public enum SurfaceKind { Asphalt, Kerb, Grass, Gravel, Sand }
 
@@ -30,6 +33,8 @@ public enum SurfaceKind { Asphalt, Kerb, Grass, Gravel, Sand }
 public sealed record TrackMesh(string Name, TrackMeshKind Kind, Mesh Mesh, Vector3 Origin, SurfaceLook Look)
 {
     public int MinQualityLevel { get; init; }
+    public TrackMeshTime Time { get; init; }
+    public bool DrawnAt(bool night) => Time == TrackMeshTime.Always || (Time == TrackMeshTime.Night) == night;
     /// <summary>For the renderer: skip when the object (the origin) is farther than this from the camera; 0 never.</summary>
     public float CullDistance { get; init; }
     public int TriangleCount => Mesh.TriangleCount;
@@ -176,12 +181,12 @@ public sealed class TrackData
     /// Triangles a renderer would draw from a viewpoint, looking all round (no frustum test): pieces shown at
     /// the quality level, within their cull distance and with some part nearer than <paramref name="viewDistance"/>.
     /// </summary>
-    public int TrianglesInView(Vector3 viewpoint, float viewDistance, int qualityLevel)
+    public int TrianglesInView(Vector3 viewpoint, float viewDistance, int qualityLevel, bool night = false)
     {
         int sum = 0;
         foreach (var m in Meshes)
         {
-            if (m.MinQualityLevel > qualityLevel) continue;
+            if (m.MinQualityLevel > qualityLevel || !m.DrawnAt(night)) continue;
             float d = Vector3.Distance(viewpoint, m.Origin);
             if (m.CullDistance > 0 && d > m.CullDistance) continue;
             if (d - m.Radius <= viewDistance) sum += m.TriangleCount;

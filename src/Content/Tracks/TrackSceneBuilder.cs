@@ -39,6 +39,7 @@ public static class TrackSceneBuilder
         var renderers = new List<(MeshRenderer, TrackMesh)>();
         foreach (var piece in data.Meshes)
         {
+            if (!piece.DrawnAt(night)) continue;
             if (!groups.TryGetValue(piece.Kind, out var group)) groups[piece.Kind] = group = root.CreateChild(piece.Kind.ToString());
             var go = group.CreateChild(piece.Name);
             go.Transform.LocalPosition = piece.Origin;

@@ -471,7 +471,8 @@ static class ShaderSources
         """;
 
     // Edge smoothing on the finished 3D picture: where the brightness of the four diagonal neighbours says an
-    // edge crosses the pixel, blend along it. Five fetches where nothing changes, nine on an edge.
+    // edge crosses the pixel, blend along it. Five whole-texel fetches where nothing changes (software GL pays
+    // dearly for filtering, and these land on texel centres), four filtered ones more on an edge.
     public const string EdgeSmoothFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -485,12 +486,14 @@ static class ShaderSources
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
+            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 c = clamp(ivec2(uv / texel), ivec2(0), last);
+            vec3 m = texelFetch(texture0, c, 0).rgb;
             float lm = luma(m);
-            float lnw = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
-            float lne = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
-            float lsw = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
-            float lse = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            float lnw = luma(texelFetch(texture0, clamp(c + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float lne = luma(texelFetch(texture0, clamp(c + ivec2(1, -1), ivec2(0), last), 0).rgb);
+            float lsw = luma(texelFetch(texture0, clamp(c + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float lse = luma(texelFetch(texture0, clamp(c + ivec2(1, 1), ivec2(0), last), 0).rgb);
             float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
             if (lmax - lmin < max(0.05, lmax * 0.15))

@@ -331,11 +331,17 @@ public class TrackGeneratorTests
     public void What_is_in_view_stays_within_the_triangle_budget(string name)
     {
         var d = Data(name);
-        int worst = 0;
+        int worst = 0, worstNight = 0;
         for (int i = 0; i < d.CentreLine.Count; i += 20)
-            worst = Math.Max(worst, d.TrianglesInView(d.CentreLine[i].Position + new Vector3(0, 1.2f, 0), 300f, 3));
-        // Counted all round, before any frustum test: the view cone sees well under half of this.
+        {
+            var eye = d.CentreLine[i].Position + new Vector3(0, 1.2f, 0);
+            worst = Math.Max(worst, d.TrianglesInView(eye, 300f, 3));
+            worstNight = Math.Max(worstNight, d.TrianglesInView(eye, 300f, 3, night: true));
+        }
+        // Counted all round, before any frustum test: the view cone sees well under half of this. At night the
+        // road and barriers are cut finer for the lamps.
         Assert.True(worst < 32000, $"{worst} triangles within 300 m");
+        Assert.True(worstNight < 48000, $"{worstNight} triangles within 300 m at night");
     }
 
     [Fact]

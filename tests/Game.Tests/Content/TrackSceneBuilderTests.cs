@@ -15,7 +15,7 @@ public class TrackSceneBuilderTests
         using var rt = new Runtime();
         var scene = TrackSceneBuilder.Build(rt, data, night);
 
-        Assert.Equal(data.Meshes.Count, scene.Renderers.Count);
+        Assert.Equal(data.Meshes.Count(m => m.DrawnAt(night)), scene.Renderers.Count);
         foreach (var (renderer, piece) in scene.Renderers)
         {
             Assert.Same(piece.Mesh, renderer.Mesh);
@@ -66,6 +66,12 @@ public class TrackSceneBuilderTests
         using var night = new Runtime();
         var a = TrackSceneBuilder.Build(day, data, false);
         var b = TrackSceneBuilder.Build(night, data, true);
-        Assert.Same(a.Renderers[0].Renderer.Mesh, b.Renderers[0].Renderer.Mesh);
+        var terrain = data.Meshes.First(m => m.Kind == TrackMeshKind.Terrain);
+        Assert.Same(a.Renderers.Single(r => r.Piece == terrain).Renderer.Mesh, b.Renderers.Single(r => r.Piece == terrain).Renderer.Mesh);
+        // Only the road, its paint and the barriers come in a day and a night cut.
+        Assert.All(data.Meshes.Where(m => m.Time != TrackMeshTime.Always),
+            m => Assert.Contains(m.Kind, new[] { TrackMeshKind.Road, TrackMeshKind.Barrier }));
+        int dayTriangles = a.Renderers.Sum(r => r.Renderer.Mesh!.TriangleCount), nightTriangles = b.Renderers.Sum(r => r.Renderer.Mesh!.TriangleCount);
+        Assert.True(dayTriangles < nightTriangles, $"{dayTriangles} triangles by day, {nightTriangles} at night");
     }
 }
