@@ -140,7 +140,8 @@ public sealed unsafe class Renderer3D : IDisposable
         return s;
     }
 
-    const int SkyColumns = 32, SkyRows = 20;
+    // Software GL pays for every triangle the sky is cut into, and its gradient is smooth enough for a coarse grid.
+    const int SkyColumns = 8, SkyRows = 6;
 
     /// <summary>The sky's grid over the whole viewport, in clip space.</summary>
     static RL.Mesh MakeSkyGrid()
@@ -896,8 +897,8 @@ public sealed unsafe class Renderer3D : IDisposable
         SetVec3(s.SunColor, Rgb(settings.SunColor) * MathF.Max(settings.SunIntensity, 0.2f));
         SetInt(s.FogOn, settings.Fog ? 1 : 0);
         SetInt(s.Night, settings.Night ? 1 : 0);
-        // The halo fades out within about 6 degrees of the sun: only then is it worth working out per pixel.
-        SetInt(s.SunInView, !settings.Night && SunInView(viewProj, toward) ? 1 : 0);
+        // The sun's halo and the moon's glow fade out within about 6 degrees: only then are they worth working out per pixel.
+        SetInt(s.SunInView, SunInView(viewProj, toward) ? 1 : 0);
         RL.Rlgl.DisableDepthMask();
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.EnableVertexArray(_skyQuad.VaoId);

@@ -348,7 +348,8 @@ static class ShaderSources
 
     // A grid over the viewport at the far plane, drawn after opaque geometry so it fills only what is left.
     // The gradient, the horizon haze and the sun's wide glow change slowly across the sky and are worked out
-    // at the grid's corners; only the sun's halo and disc (when in view) and the stars are worked out per pixel.
+    // at the grid's corners; only the sun's halo and disc, the moon and its glow (when in view) and the stars are
+    // worked out per pixel.
     const string SkyCommon = """
         uniform vec3 sunToward;
         uniform vec3 sunColor;
@@ -374,7 +375,7 @@ static class ShaderSources
             if (h < 0.0) color = mix(skyHorizon, skyHorizon * 0.55 + fogColor * 0.25, clamp(-h * 5.0, 0.0, 1.0));
             if (fogOn != 0) color = mix(color, fogColor, (1.0 - smoothstep(0.0, 0.14, abs(h))) * 0.9);
             float s = max(dot(dir, sunToward), 0.0);
-            color += night == 0 ? sunColor * pow(s, 14.0) * 0.16 : sunColor * pow(s, 300.0) * 0.25;
+            if (night == 0) color += sunColor * pow(s, 14.0) * 0.16;
             skyColor = color;
             gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
@@ -424,6 +425,7 @@ static class ShaderSources
                             color += vec3(0.85, 0.9, 1.0) * star * smoothstep(0.015, 0.12, h);
                         }
                     }
+                    if (sunInView != 0) color += sunColor * pow(max(s, 0.0), 300.0) * 0.25;
                     float moon = smoothstep(0.99975, 0.99985, s);
                     color = mix(color, vec3(0.86, 0.88, 0.95), moon);
                 }
