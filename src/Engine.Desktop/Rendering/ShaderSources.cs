@@ -17,6 +17,22 @@ static class ShaderSources
         #define PIXEL_LAMPS (LAMPS > 0 && VERTEX_LAMPS == 0)
         #define PIXEL_NORMAL (UNLIT == 0 && (VERTEX_LIGHT == 0 || PIXEL_LAMPS))
         #define PIXEL_POSITION (UNLIT == 0 && (VERTEX_LIGHT == 0 || PIXEL_LAMPS))
+        // Nothing left to do per pixel (no picture, no shadow, no lamp there): the corners get the finished colour.
+        #define VERTEX_FINAL (VERTEX_LIGHT && PIXEL_LAMPS == 0 && SHADOW_KERNEL == 0 && TEXTURED == 0)
+
+        #if NIGHT
+        // Night exposure: darks lifted a little, and what lamps push past white rolled off softly, so a lit
+        // car keeps its colour instead of burning out.
+        vec3 nightExposure(vec3 color)
+        {
+            color *= 1.25;
+            vec3 over = max(color - 0.6, 0.0);
+            // 0.4 * (1 - exp(-y)) by its rational fit (within 0.03 of it up to y = 3.46, where it levels off): three
+            // exponentials a pixel cost software GL more than the rest of the night exposure.
+            vec3 y = min(over / 0.4, 3.46);
+            return min(color, 0.6) + 0.4 * y / (1.0 + y * (0.5 + y / 12.0));
+        }
+        #endif
 
         #if LAMPS > 0
         // Per lamp: position and 1/range^2; colour and, for a spot, 1/(width of its cone's soft rim); direction
@@ -82,11 +98,17 @@ static class ShaderSources
         #if PIXEL_NORMAL
         out vec3 fragNormal;
         #endif
-        #if VERTEX_LIGHT
+        #if VERTEX_FINAL
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform float metallic;
+        uniform int useVertexColor;
+        uniform vec3 fogColor;
+        #elif VERTEX_LIGHT
         out vec3 vertexAmbient;
         out vec4 vertexSun;
         #endif
-        #if FOG
+        #if FOG && !VERTEX_FINAL
         out float vertexFog;
         #endif
         #if SHADOW_KERNEL > 0
@@ -109,6 +131,10 @@ static class ShaderSources
             fragNormal = n;
         #endif
         #if VERTEX_LIGHT
+        #if VERTEX_FINAL
+            vec3 vertexAmbient;
+            vec4 vertexSun;
+        #endif
             n = normalize(n);
             vertexAmbient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
         #if NIGHT
@@ -127,7 +153,22 @@ static class ShaderSources
         #endif
         #endif
         #if FOG
-            vertexFog = clamp((length(viewPos - world.xyz) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            float fog = clamp((length(viewPos - world.xyz) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+        #if !VERTEX_FINAL
+            vertexFog = fog;
+        #endif
+        #endif
+        #if VERTEX_FINAL
+            vec4 base = colDiffuse;
+            if (useVertexColor != 0) base *= vertexColor;
+            vec3 color = base.rgb * (vertexAmbient + vertexSun.rgb) * (1.0 - 0.45 * metallic) + emission;
+        #if FOG
+            color = mix(color, fogColor, fog);
+        #endif
+        #if NIGHT
+            color = nightExposure(color);
+        #endif
+            fragColor = vec4(color, base.a);
         #endif
         #if SHADOW_KERNEL > 0
             // The light's projection is orthographic: no divide, and straight into texture space.
@@ -148,11 +189,11 @@ static class ShaderSources
         #if PIXEL_NORMAL
         in vec3 fragNormal;
         #endif
-        #if VERTEX_LIGHT
+        #if VERTEX_LIGHT && !VERTEX_FINAL
         in vec3 vertexAmbient;
         in vec4 vertexSun;
         #endif
-        #if FOG
+        #if FOG && !VERTEX_FINAL
         in float vertexFog;
         #endif
         #if SHADOW_KERNEL > 0
@@ -234,6 +275,9 @@ static class ShaderSources
 
         void main()
         {
+        #if VERTEX_FINAL
+            finalColor = fragColor;
+        #else
             // Most surfaces have no picture: sampling the white default one would be a filtered fetch per pixel for nothing.
         #if TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
@@ -307,16 +351,10 @@ static class ShaderSources
             color = mix(color, fogColor, vertexFog);
         #endif
         #if NIGHT
-            // Night exposure: darks lifted a little, and what lamps push past white rolled off softly, so a lit
-            // car keeps its colour instead of burning out.
-            color *= 1.25;
-            vec3 over = max(color - 0.6, 0.0);
-            // 0.4 * (1 - exp(-y)) by its rational fit (within 0.03 of it up to y = 3.46, where it levels off): three
-            // exponentials a pixel cost software GL more than the rest of the night exposure.
-            vec3 y = min(over / 0.4, 3.46);
-            color = min(color, 0.6) + 0.4 * y / (1.0 + y * (0.5 + y / 12.0));
+            color = nightExposure(color);
         #endif
             finalColor = vec4(color, base.a);
+        #endif
         }
         """;
 
