@@ -20,19 +20,25 @@ static class ShaderSources
         // Nothing left to do per pixel (no picture, no shadow, no lamp there): the corners get the finished colour.
         #define VERTEX_FINAL (VERTEX_LIGHT && PIXEL_LAMPS == 0 && SHADOW_KERNEL == 0 && TEXTURED == 0)
 
-        #if NIGHT
-        // Night exposure: darks lifted a little, and what lamps push past white rolled off softly, so a lit
-        // car keeps its colour instead of burning out.
-        vec3 nightExposure(vec3 color)
+        // The last steps of every lit colour, at a corner or at a pixel: fog, then the night's exposure.
+        uniform vec3 fogColor;
+        vec3 finish(vec3 color, float fog)
         {
+        #if FOG
+            color = mix(color, fogColor, fog);
+        #endif
+        #if NIGHT
+            // Night exposure: darks lifted a little, and what lamps push past white rolled off softly, so a lit
+            // car keeps its colour instead of burning out.
             color *= 1.25;
             vec3 over = max(color - 0.6, 0.0);
             // 0.4 * (1 - exp(-y)) by its rational fit (within 0.03 of it up to y = 3.46, where it levels off): three
             // exponentials a pixel cost software GL more than the rest of the night exposure.
             vec3 y = min(over / 0.4, 3.46);
-            return min(color, 0.6) + 0.4 * y / (1.0 + y * (0.5 + y / 12.0));
-        }
+            color = min(color, 0.6) + 0.4 * y / (1.0 + y * (0.5 + y / 12.0));
         #endif
+            return color;
+        }
 
         #if LAMPS > 0
         // Per lamp: position and 1/range^2; colour and, for a spot, 1/(width of its cone's soft rim); direction
@@ -101,9 +107,7 @@ static class ShaderSources
         #if VERTEX_FINAL
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform float metallic;
         uniform int useVertexColor;
-        uniform vec3 fogColor;
         #elif VERTEX_LIGHT
         out vec3 vertexAmbient;
         out vec4 vertexSun;
@@ -152,23 +156,18 @@ static class ShaderSources
         #endif
         #endif
         #endif
+            float fog = 0.0;
         #if FOG
-            float fog = clamp((length(viewPos - world.xyz) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            fog = clamp((length(viewPos - world.xyz) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
         #if !VERTEX_FINAL
             vertexFog = fog;
         #endif
         #endif
         #if VERTEX_FINAL
+            // No metal here (VERTEX_LIGHT), so no dimming of the diffuse light for it.
             vec4 base = colDiffuse;
             if (useVertexColor != 0) base *= vertexColor;
-            vec3 color = base.rgb * (vertexAmbient + vertexSun.rgb) * (1.0 - 0.45 * metallic) + emission;
-        #if FOG
-            color = mix(color, fogColor, fog);
-        #endif
-        #if NIGHT
-            color = nightExposure(color);
-        #endif
-            fragColor = vec4(color, base.a);
+            fragColor = vec4(finish(base.rgb * (vertexAmbient + vertexSun.rgb) + emission, fog), base.a);
         #endif
         #if SHADOW_KERNEL > 0
             // The light's projection is orthographic: no divide, and straight into texture space.
@@ -220,7 +219,6 @@ static class ShaderSources
         uniform vec3 ambientGround;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
-        uniform vec3 fogColor;
 
         uniform float shadowSize;
 
@@ -348,12 +346,10 @@ static class ShaderSources
         #endif
 
         #if FOG
-            color = mix(color, fogColor, vertexFog);
+            finalColor = vec4(finish(color, vertexFog), base.a);
+        #else
+            finalColor = vec4(finish(color, 0.0), base.a);
         #endif
-        #if NIGHT
-            color = nightExposure(color);
-        #endif
-            finalColor = vec4(color, base.a);
         #endif
         }
         """;
