@@ -17,7 +17,7 @@ public sealed record AppOptions
     public string? Scene { get; init; }
     public string? Script { get; init; }
     public int? Quality { get; init; }
-    public Racing.Game.Core.Language? Language { get; init; }
+    public Racing.Game.Services.Language? Language { get; init; }
 
     /// <summary>The race record as the garage would set it, for starting a race scene directly.</summary>
     public int? PlayMode { get; init; }
@@ -158,10 +158,10 @@ public static class CommandLine
                 case "--language":
                 {
                     var v = Value();
-                    Racing.Game.Core.Language? language = v switch
+                    Racing.Game.Services.Language? language = v switch
                     {
-                        "zh" => Racing.Game.Core.Language.ChineseSimplified,
-                        "en" => Racing.Game.Core.Language.English,
+                        "zh" => Racing.Game.Services.Language.ChineseSimplified,
+                        "en" => Racing.Game.Services.Language.English,
                         _ => null,
                     };
                     if (language == null) return Fail($"{a} needs zh or en.");

@@ -110,7 +110,7 @@ public static class Program
             runtime.Scenes.SceneLoaded += scene =>
             {
                 // before the services start, so the first screen already speaks the language
-                if (scene.BuildIndex == 0 && runtime.Find("Hubworks")?.GetComponent<Racing.Game.Localization.LocalizationComponent>() is { } localization)
+                if (scene.BuildIndex == 0 && runtime.Find("Hubworks")?.GetComponent<Racing.Game.Services.Localization.LocalizationComponent>() is { } localization)
                     localization.StartLanguage = language;
             };
         RaceStart.Apply(runtime, options);

@@ -1,5 +1,5 @@
-using Racing.Engine.Rendering;
 using System.Diagnostics;
+using Racing.Engine.Rendering;
 using RL = Raylib_cs;
 
 namespace Racing.Engine.Desktop;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Racing.Engine;
 using Racing.Engine.UI;
 
 namespace Racing.PhoneSim.Tests;

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using Racing.Engine;
 using Racing.Engine.Hosting;
-using Racing.Game.Core;
+using Racing.Game;
 using Racing.Game.Services;
+using Racing.Game.Services.Events;
+using Racing.Game.Services.Platform;
 
 namespace Racing.App.Benchmarks;
 

@@ -4,6 +4,7 @@ using Racing.Content;
 using Racing.Engine;
 using Racing.Engine.Hosting;
 using Racing.Engine.Platform;
+using Racing.Game;
 using Racing.Game.Core;
 using Racing.Game.Menus;
 using Racing.Game.Race;

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Reflection;
-using Racing.Engine;
-using Racing.Engine.Persistence;
 
 namespace Racing.App.Benchmarks;
 

@@ -3,6 +3,8 @@ using Racing.Content.Models;
 using Racing.Engine;
 using Racing.Engine.Rendering;
 using Racing.Game.Audio;
+using Racing.Game.Controls;
+using Racing.Game.Core;
 using Racing.Game.Garage;
 using Racing.Game.Vehicles;
 

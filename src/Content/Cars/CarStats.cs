@@ -1,4 +1,4 @@
-using Racing.Game.Vehicles;
+using Racing.Game.Core;
 
 namespace Racing.Content.Cars;
 

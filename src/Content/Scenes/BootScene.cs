@@ -1,7 +1,9 @@
 using Racing.Engine;
 using Racing.Game.Audio;
-using Racing.Game.Localization;
 using Racing.Game.Services;
+using Racing.Game.Services.Events;
+using Racing.Game.Services.Localization;
+using Racing.Game.Services.Platform;
 
 namespace Racing.Content.Scenes;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
+using Racing.Content.Cars;
 using Racing.Content.Models;
 using Racing.Engine;
-using Racing.Content.Cars;
 using Racing.Engine.Rendering;
 using Racing.Engine.UI;
 using Racing.Game.Core;
-using Racing.Game.Vehicles;
+using Racing.Game.Garage;
 
 namespace Racing.Content.Scenes;
 

@@ -6,11 +6,10 @@ using Racing.Content.Ui;
 using Racing.Engine;
 using Racing.Engine.Rendering;
 using Racing.Engine.UI;
+using Racing.Game.Cameras;
 using Racing.Game.Garage;
-using Racing.Game.Localization;
 using Racing.Game.Menus;
-using Racing.Game.Services;
-using Racing.Game.Vehicles;
+using Racing.Game.Services.Localization;
 
 namespace Racing.Content.Scenes;
 

@@ -1,8 +1,9 @@
-using System.Numerics;
 using Racing.Content.Cars;
 using Racing.Content.Tracks;
 using Racing.Engine;
 using Racing.Engine.Rendering;
+using Racing.Game.Cameras;
+using Racing.Game.Controls;
 using Racing.Game.Vehicles;
 
 namespace Racing.Content.Scenes;

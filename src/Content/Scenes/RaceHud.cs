@@ -1,6 +1,8 @@
 using Racing.Engine;
 using Racing.Engine.UI;
-using Racing.Game.Vehicles;
+using Racing.Game.Controls;
+using Racing.Game.Garage;
+using Racing.Game.Hud;
 
 namespace Racing.Content.Scenes;
 

@@ -2,8 +2,11 @@ using System.Numerics;
 using Racing.Engine;
 using Racing.Engine.Rendering;
 using Racing.Engine.UI;
-using Racing.Game.Localization;
-using Racing.Game.Vehicles;
+using Racing.Game.Cameras;
+using Racing.Game.Controls;
+using Racing.Game.Garage;
+using Racing.Game.Hud;
+using Racing.Game.Services.Localization;
 
 namespace Racing.Content.Scenes;
 

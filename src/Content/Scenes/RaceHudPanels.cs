@@ -5,8 +5,9 @@ using Racing.Content.Ui;
 using Racing.Engine;
 using Racing.Engine.Rendering;
 using Racing.Engine.UI;
-using Racing.Game.Localization;
+using Racing.Game.Hud;
 using Racing.Game.Race;
+using Racing.Game.Services.Localization;
 
 namespace Racing.Content.Scenes;
 

@@ -4,6 +4,7 @@ using Racing.Content.Models;
 using Racing.Content.Tracks;
 using Racing.Engine;
 using Racing.Engine.Rendering;
+using Racing.Game.Controls;
 using Racing.Game.Menus;
 using Racing.Game.Race;
 using Racing.Game.Vehicles;

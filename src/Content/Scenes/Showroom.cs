@@ -2,7 +2,7 @@ using System.Numerics;
 using Racing.Content.Models;
 using Racing.Engine;
 using Racing.Engine.Rendering;
-using Racing.Game.Vehicles;
+using Racing.Game.Garage;
 
 namespace Racing.Content.Scenes;
 

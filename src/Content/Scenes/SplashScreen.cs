@@ -4,8 +4,8 @@ using Racing.Content.Ui;
 using Racing.Engine;
 using Racing.Engine.Rendering;
 using Racing.Engine.UI;
-using Racing.Game.Localization;
 using Racing.Game.Menus;
+using Racing.Game.Services.Localization;
 
 namespace Racing.Content.Scenes;
 

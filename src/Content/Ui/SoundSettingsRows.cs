@@ -1,6 +1,5 @@
 using System.Numerics;
 using Racing.Engine;
-using Racing.Engine.Rendering;
 using Racing.Engine.UI;
 using Racing.Game.Audio;
 using Racing.Game.Menus;

@@ -1,5 +1,3 @@
-using System.Threading;
-
 namespace Racing.Engine.Audio;
 
 /// <summary>How loud one voice is in each ear, and its frequency factor, as the game last set it.</summary>

@@ -1,5 +1,3 @@
-using System.Threading;
-
 namespace Racing.Engine.Audio;
 
 /// <summary>

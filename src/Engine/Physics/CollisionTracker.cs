@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace Racing.Engine;
 

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Racing.Engine.Tests.Core;
 
 public class LifecycleTests

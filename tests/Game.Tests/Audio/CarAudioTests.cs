@@ -3,7 +3,6 @@ using Racing.Content.Cars;
 using Racing.Engine;
 using Racing.Engine.Audio;
 using Racing.Game.Audio;
-using Racing.Game.Core;
 using Racing.Game.Tests.Services;
 using Racing.Game.Tests.Vehicles;
 using Racing.Game.Vehicles;

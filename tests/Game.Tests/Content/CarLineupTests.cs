@@ -3,8 +3,7 @@ using Racing.Content.Scenes;
 using Racing.Engine;
 using Racing.Engine.Hosting;
 using Racing.Engine.UI;
-using Racing.Game.Core;
-using Racing.Game.Vehicles;
+using Racing.Game.Garage;
 
 namespace Racing.Game.Tests.Content;
 

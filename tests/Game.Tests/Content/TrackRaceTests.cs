@@ -1,9 +1,7 @@
-using System.Numerics;
 using Racing.Content.Scenes;
 using Racing.Content.Tracks;
 using Racing.Engine;
 using Racing.Engine.Hosting;
-using Racing.Game.Core;
 using Racing.Game.Menus;
 using Racing.Game.Vehicles;
 using Xunit.Abstractions;

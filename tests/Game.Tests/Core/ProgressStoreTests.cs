@@ -2,6 +2,7 @@ using Racing.Engine;
 using Racing.Game.Core;
 using Racing.Game.Menus;
 using Racing.Game.Race;
+using Racing.Game.Services;
 
 namespace Racing.Game.Tests.Core;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Racing.Engine;
 using Racing.Engine.UI;
+using Racing.Game.Cameras;
 using Racing.Game.Core;
 using Racing.Game.Garage;
 using Racing.Game.Menus;
-using Racing.Game.Services;
 using Racing.Game.Tests.Services;
 using Racing.Game.Vehicles;
 

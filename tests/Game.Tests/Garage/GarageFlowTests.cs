@@ -2,6 +2,7 @@ using Racing.Engine.UI;
 using Racing.Game.Core;
 using Racing.Game.Garage;
 using Racing.Game.Menus;
+using Racing.Game.Services;
 
 namespace Racing.Game.Tests.Garage;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Racing.Engine;
 using Racing.Engine.Platform;
 using Racing.Engine.UI;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Racing.Content.Cars;
-using Racing.Engine;
 using Racing.Engine.Rendering;
 using Racing.Game.Core;
 using Racing.Game.Garage;

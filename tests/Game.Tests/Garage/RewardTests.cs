@@ -3,6 +3,7 @@ using Racing.Game.Core;
 using Racing.Game.Garage;
 using Racing.Game.Menus;
 using Racing.Game.Services;
+using Racing.Game.Services.Events;
 
 namespace Racing.Game.Tests.Garage;
 

@@ -1,5 +1,5 @@
-using Racing.Game.Core;
-using Racing.Game.Localization;
+using Racing.Game.Services;
+using Racing.Game.Services.Localization;
 
 namespace Racing.Game.Tests.Localization;
 

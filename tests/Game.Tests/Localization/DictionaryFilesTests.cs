@@ -1,7 +1,6 @@
 using System.Xml.Linq;
 using Racing.Engine;
-using Racing.Game.Core;
-using Racing.Game.Localization;
+using Racing.Game.Services;
 
 namespace Racing.Game.Tests.Localization;
 

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Racing.Game.Core;
+using Racing.Game.Services;
 
 namespace Racing.Game.Tests.Localization;
 

@@ -1,9 +1,10 @@
 using System.Security;
 using Racing.Engine;
 using Racing.Engine.Hosting;
-using Racing.Game.Core;
-using Racing.Game.Localization;
 using Racing.Game.Services;
+using Racing.Game.Services.Events;
+using Racing.Game.Services.Localization;
+using Racing.Game.Services.Platform;
 
 namespace Racing.Game.Tests.Localization;
 

@@ -1,6 +1,5 @@
 using Racing.Engine;
-using Racing.Game.Core;
-using Racing.Game.Localization;
+using Racing.Game.Services.Localization;
 using static Racing.Game.Tests.Localization.LocalizationKit;
 
 namespace Racing.Game.Tests.Localization;

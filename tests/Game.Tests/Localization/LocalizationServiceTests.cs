@@ -2,8 +2,9 @@ using Racing.Engine;
 using Racing.Engine.Rendering;
 using Racing.Engine.UI;
 using Racing.Game.Core;
-using Racing.Game.Localization;
 using Racing.Game.Services;
+using Racing.Game.Services.Events;
+using Racing.Game.Services.Localization;
 using static Racing.Game.Tests.Localization.LocalizationKit;
 
 namespace Racing.Game.Tests.Localization;

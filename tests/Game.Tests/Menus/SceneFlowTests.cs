@@ -156,7 +156,7 @@ public class SceneFlowTests
         s.Host.RunFrames(2);
         Assert.Equal(50f, Racing.Game.Menus.MenuManager.GoldAmount);
 
-        ButtonFor(rt, nameof(Racing.Game.Services.Coin.AddCoin)).Click();
+        ButtonFor(rt, nameof(Racing.Game.Garage.Coin.AddCoin)).Click();
         var request = s.Bridge.Calls.Last(c => c.Method == "ShowRewardedVideoAd");
         Assert.Equal(["105"], request.Args);
         s.Host.RunFrames(3); // an aborted video sends nothing

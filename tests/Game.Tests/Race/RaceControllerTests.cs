@@ -1,5 +1,4 @@
 using System.Numerics;
-using Racing.Engine;
 using Racing.Engine.UI;
 using Racing.Game.Core;
 using Racing.Game.Race;

@@ -1,4 +1,3 @@
-using Racing.Engine;
 using Racing.Engine.UI;
 using Racing.Game.Core;
 using Racing.Game.Menus;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Racing.Engine;
-using Racing.Game.Core;
 using Racing.Game.Menus;
 using Racing.Game.Race;
 using Racing.Game.Tests.Services;

@@ -1,5 +1,4 @@
 using Racing.Engine.UI;
-using Racing.Game.Core;
 using Racing.Game.Services;
 
 namespace Racing.Game.Tests.Services;

@@ -2,8 +2,10 @@ using Racing.Content;
 using Racing.Content.Scenes;
 using Racing.Engine;
 using Racing.Game.Core;
-using Racing.Game.Localization;
 using Racing.Game.Services;
+using Racing.Game.Services.Events;
+using Racing.Game.Services.Localization;
+using Racing.Game.Services.Platform;
 
 namespace Racing.Game.Tests.Services;
 

@@ -1,5 +1,4 @@
-using Racing.Game.Core;
-using Racing.Game.Services;
+using Racing.Game.Garage;
 
 namespace Racing.Game.Tests.Services;
 

@@ -1,7 +1,6 @@
 using System.Text;
 using Racing.Engine;
-using Racing.Game.Core;
-using Racing.Game.Services;
+using Racing.Game.Services.Platform;
 
 namespace Racing.Game.Tests.Services;
 

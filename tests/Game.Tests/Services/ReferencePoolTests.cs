@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using Racing.Engine;
-using Racing.Game.Core;
-using Racing.Game.Services;
+using Racing.Game.Services.Events;
 
 namespace Racing.Game.Tests.Services;
 

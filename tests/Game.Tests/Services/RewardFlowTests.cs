@@ -1,7 +1,8 @@
 using Racing.Engine;
 using Racing.Engine.UI;
-using Racing.Game.Core;
 using Racing.Game.Services;
+using Racing.Game.Services.Events;
+using Racing.Game.Services.Platform;
 
 namespace Racing.Game.Tests.Services;
 

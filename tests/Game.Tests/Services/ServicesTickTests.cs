@@ -1,6 +1,6 @@
 using Racing.Engine;
-using Racing.Game.Core;
 using Racing.Game.Services;
+using Racing.Game.Services.Events;
 
 namespace Racing.Game.Tests.Services;
 

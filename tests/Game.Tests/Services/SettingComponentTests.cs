@@ -1,6 +1,5 @@
 using Racing.Engine;
 using Racing.Engine.Persistence;
-using Racing.Game.Core;
 using Racing.Game.Services;
 
 namespace Racing.Game.Tests.Services;

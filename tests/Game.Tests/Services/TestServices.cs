@@ -4,6 +4,8 @@ using Racing.Engine.Hosting;
 using Racing.Engine.Persistence;
 using Racing.Engine.Platform;
 using Racing.Game.Services;
+using Racing.Game.Services.Events;
+using Racing.Game.Services.Platform;
 
 namespace Racing.Game.Tests.Services;
 
@@ -95,12 +97,12 @@ public sealed class RewardCatcher : Component
 
     protected override void Start()
     {
-        foreach (int id in Ids) Racing.Game.Core.GameEntry.Event.Subscribe(id, OnReward);
+        foreach (int id in Ids) Racing.Game.Services.GameEntry.Event.Subscribe(id, OnReward);
     }
 
     protected override void OnDestroy()
     {
-        foreach (int id in Ids) Racing.Game.Core.GameEntry.Event?.Unsubscribe(id, OnReward);
+        foreach (int id in Ids) Racing.Game.Services.GameEntry.Event?.Unsubscribe(id, OnReward);
     }
 
     void OnReward(object? sender, GlobalEventArgs e)

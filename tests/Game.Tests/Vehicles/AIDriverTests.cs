@@ -3,7 +3,6 @@ using Racing.Content.Cars;
 using Racing.Content.Scenes;
 using Racing.Engine;
 using Racing.Engine.Hosting;
-using Racing.Game.Core;
 using Racing.Game.Menus;
 using Racing.Game.Vehicles;
 

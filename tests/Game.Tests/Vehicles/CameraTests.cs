@@ -1,6 +1,6 @@
 using System.Numerics;
 using Racing.Engine;
-using Racing.Game.Vehicles;
+using Racing.Game.Cameras;
 
 namespace Racing.Game.Tests.Vehicles;
 

@@ -3,6 +3,7 @@ using Racing.Content.Cars;
 using Racing.Content.Models;
 using Racing.Engine;
 using Racing.Engine.Rendering;
+using Racing.Game.Controls;
 using Racing.Game.Garage;
 using Racing.Game.Vehicles;
 

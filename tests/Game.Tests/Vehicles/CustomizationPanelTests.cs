@@ -1,7 +1,7 @@
 using System.Numerics;
 using Racing.Engine;
 using Racing.Engine.UI;
-using Racing.Game.Services;
+using Racing.Game.Services.Events;
 using Racing.Game.Vehicles;
 
 namespace Racing.Game.Tests.Vehicles;

@@ -1,5 +1,5 @@
-using Racing.Engine;
 using Racing.Game.Core;
+using Racing.Game.Hud;
 using Racing.Game.Vehicles;
 
 namespace Racing.Game.Tests.Vehicles;

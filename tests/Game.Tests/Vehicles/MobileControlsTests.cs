@@ -1,7 +1,6 @@
 using System.Numerics;
-using Racing.Engine;
+using Racing.Game.Controls;
 using Racing.Game.Core;
-using Racing.Game.Vehicles;
 
 namespace Racing.Game.Tests.Vehicles;
 

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Racing.Engine;
-using Racing.Game.Vehicles;
 
 namespace Racing.Game.Tests.Vehicles;
 

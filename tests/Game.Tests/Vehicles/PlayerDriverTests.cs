@@ -1,6 +1,7 @@
 using System.Numerics;
 using Racing.Content.Cars;
 using Racing.Engine;
+using Racing.Game.Controls;
 using Racing.Game.Core;
 using Racing.Game.Vehicles;
 

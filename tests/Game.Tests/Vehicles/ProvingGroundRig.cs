@@ -4,7 +4,6 @@ using Racing.Content.Scenes;
 using Racing.Content.Tracks;
 using Racing.Engine;
 using Racing.Engine.Hosting;
-using Racing.Game.Core;
 using Racing.Game.Vehicles;
 
 namespace Racing.Game.Tests.Vehicles;

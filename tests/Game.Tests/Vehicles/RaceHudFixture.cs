@@ -4,7 +4,8 @@ using Racing.Content.Scenes;
 using Racing.Engine;
 using Racing.Engine.Rendering;
 using Racing.Engine.UI;
-using Racing.Game.Core;
+using Racing.Game.Cameras;
+using Racing.Game.Controls;
 using Racing.Game.Tests.Services;
 using Racing.Game.Vehicles;
 

@@ -2,9 +2,8 @@ using System.Numerics;
 using Racing.Engine;
 using Racing.Engine.Rendering;
 using Racing.Engine.UI;
-using Racing.Game.Core;
+using Racing.Game.Cameras;
 using Racing.Game.Tests.Services;
-using Racing.Game.Vehicles;
 
 namespace Racing.Game.Tests.Vehicles;
 

@@ -2,7 +2,6 @@ using Racing.Content.Scenes;
 using Racing.Content.Tracks;
 using Racing.Engine;
 using Racing.Engine.Hosting;
-using Racing.Game.Core;
 using Racing.Game.Menus;
 using Racing.Game.Vehicles;
 using Xunit.Abstractions;

@@ -3,7 +3,7 @@ using Racing.Content.Scenes;
 using Racing.Engine;
 using Racing.Engine.Hosting;
 using Racing.Engine.UI;
-using Racing.Game.Core;
+using Racing.Game.Controls;
 using Racing.Game.Vehicles;
 using Xunit.Abstractions;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Racing.Content.Cars;
 using Racing.Engine;
 using Racing.Engine.Hosting;
-using Racing.Game.Core;
 using Racing.Game.Vehicles;
 
 namespace Racing.Game.Tests.Vehicles;

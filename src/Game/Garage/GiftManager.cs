@@ -1,0 +1,97 @@
+using System.Globalization;
+using Racing.Engine;
+using Racing.Engine.UI;
+using Racing.Game.Core;
+using Racing.Game.Menus;
+using Racing.Game.Services;
+using Racing.Game.Services.Events;
+using Racing.Game.Services.Platform;
+
+namespace Racing.Game.Garage;
+
+/// <summary>
+/// The gift panel: every three gift videos watched in one garage visit grant the gift pack (car 8, the next
+/// locked track and 10000 gold).
+/// </summary>
+public sealed class GiftManager : Component
+{
+    public const string RewardId = "104";
+    public const int VideosNeeded = 3;
+    public const float GoldReward = 10000f;
+    public const string GiftCar = "8";
+    const string MarkerGoodsId = "31";
+
+    public int watchCount;
+    public GameObject? giftButton;
+    public CarSelection? cs;
+    public Text? tipText;
+    public GameObject? videoIcon;
+
+    EventComponent? _bus;
+
+    string MarkerKey => GoodsInfo.goodsInfoDic.TryGetValue(MarkerGoodsId, out var key) ? key : ProgressStore.Keys.BuyGift;
+
+    protected override void Start()
+    {
+        ShowProgress();
+        if (!ProgressStore.HasKey(MarkerKey)) ProgressStore.SetFloat(MarkerKey, 0f);
+        if (ProgressStore.GetFloat(MarkerKey) == 1f) giftButton?.SetActive(false);
+        _bus = GameEntry.GetComponent<EventComponent>();
+        _bus?.Subscribe(GiftEventArgs.EventId, GiftCallBack);
+    }
+
+    protected override void OnDestroy()
+    {
+        _bus?.Unsubscribe(GiftEventArgs.EventId, GiftCallBack);
+        _bus = null;
+    }
+
+    public void WatchAD() => GameEntry.GetComponent<AdComponent>()?.ShowRewardedVideoAd(RewardId);
+
+    public void Cancle()
+    {
+        GameEntry.GetComponent<AdComponent>()?.ShowInterstitialAd();
+        if (ProgressStore.GetFloat(MarkerKey) == 1f) giftButton?.SetActive(false);
+    }
+
+    public void GiftCallBack(object? sender, GlobalEventArgs e)
+    {
+        if (e is not GiftEventArgs) return;
+        watchCount++;
+        ShowProgress();
+        // One pack per three videos: the fourth and fifth video count towards the next pack.
+        if (watchCount % VideosNeeded != 0) return;
+        Log.Info("获得礼包");
+        Grant();
+        if (tipText != null) tipText.Content = Helper.GetString("Text.CarMenu.AVAILABLE");
+        videoIcon?.SetActive(false);
+    }
+
+    void Grant()
+    {
+        ProgressStore.SetFloat(MarkerKey, 1f);
+
+        var carKey = ProgressStore.Keys.Car(int.Parse(GiftCar, CultureInfo.InvariantCulture));
+        if (!ProgressStore.HasKey(carKey))
+        {
+            ProgressStore.SetString(carKey, carKey);
+            cs?.UnLockCarCallBack(GiftCar);
+        }
+        else if (ProgressStore.GetString(carKey) != carKey) cs?.UnLockCarCallBack(GiftCar);
+
+        if (ProgressStore.GetFloat(ProgressStore.Keys.Level1) != 1f) ProgressStore.SetFloat(ProgressStore.Keys.Level1, 1f);
+        else if (ProgressStore.GetFloat(ProgressStore.Keys.Level2) != 1f) ProgressStore.SetFloat(ProgressStore.Keys.Level2, 1f);
+
+        MenuManager.GoldAmount += GoldReward;
+        ProgressStore.SetFloat(ProgressStore.Keys.GoldAmount, MenuManager.GoldAmount);
+    }
+
+    void ShowProgress()
+    {
+        if (tipText == null) return;
+        // Between packs the line counts towards the next one.
+        int towards = watchCount == 0 ? 0 : (watchCount - 1) % VideosNeeded + 1;
+        tipText.Content = string.Format(CultureInfo.InvariantCulture, Helper.GetString("Text.CarMenu.WatchAD"),
+            towards, VideosNeeded.ToString(CultureInfo.InvariantCulture));
+    }
+}

@@ -1,9 +1,0 @@
-namespace Racing.Game.Core;
-
-/// <summary>Languages the game knows; member names are used in asset paths and dictionary files.</summary>
-public enum Language
-{
-    Unspecified = 0,
-    ChineseSimplified = 1,
-    English = 2,
-}

@@ -1,9 +1,0 @@
-namespace Racing.Game.Services;
-
-/// <summary>Which phone-platform bridge the advert component makes.</summary>
-public enum AppPlatform
-{
-    Pc = 0,
-    Android = 1,
-    Ios = 2,
-}

@@ -1,8 +1,0 @@
-using Racing.Engine;
-
-namespace Racing.Game.Vehicles;
-
-/// <summary>Marks the view-switch control of a race scene; it has no behaviour of its own.</summary>
-public class ChangeView : Component
-{
-}
