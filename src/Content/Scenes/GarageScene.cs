@@ -7,6 +7,7 @@ using Racing.Engine;
 using Racing.Engine.Rendering;
 using Racing.Engine.UI;
 using Racing.Game.Cameras;
+using Racing.Game.Core;
 using Racing.Game.Garage;
 using Racing.Game.Menus;
 using Racing.Game.Services.Localization;

@@ -4,8 +4,6 @@ using Racing.Engine;
 using Racing.Engine.Rendering;
 using Racing.Engine.UI;
 using Racing.Game.Core;
-using Racing.Game.Garage;
-using Racing.Game.Race;
 using Racing.Game.Services;
 using Racing.Game.Services.Events;
 using Racing.Game.Services.Platform;
@@ -18,21 +16,8 @@ namespace Racing.Game.Menus;
 /// Its static fields are the set-up half of the race record: the garage writes the player's choices here
 /// and the race reads them. They outlive scene loads and are never saved.
 /// </summary>
-public class MenuManager : Component
+public class MenuManager : RaceSetup
 {
-    public static string username = "";
-    public static int QualityLvl;
-    public static int CameraViewFar = 3;
-    public static int MobileControllerType;
-    public static int LapsNum = 3;
-    public static int AIRacersNum = 4;
-    public static int PlayModeNum;
-    public static int DayModeNum;
-    public static int AIDifficultyNum;
-    public static int LevelNum;
-    public static int LevelNumMode;
-    public static int CarIdSelected;
-    public static float GoldAmount;
 
     /// <summary>The activation gate of a step-wise load: progress holds here until the switch is allowed.</summary>
     public const float ActivationProgress = 0.9f;
@@ -326,12 +311,12 @@ public class MenuManager : Component
         var key = ProgressStore.Keys.BestTime(LapsNum, LevelNum);
         if (!ProgressStore.HasKey(key))
         {
-            LevelManager.bestTime = 0f;
+            RaceState.bestTime = 0f;
             if (BestLapTxt != null) BestLapTxt.Content = "00:00:00";
             return;
         }
-        LevelManager.bestTime = ProgressStore.GetFloat(key);
-        if (BestLapTxt != null) BestLapTxt.Content = TimeText.Format(LevelManager.bestTime);
+        RaceState.bestTime = ProgressStore.GetFloat(key);
+        if (BestLapTxt != null) BestLapTxt.Content = TimeText.Format(RaceState.bestTime);
     }
 
     /// <summary>Shows the lock mark that belongs to one lock key; at most one mark is on afterwards.</summary>

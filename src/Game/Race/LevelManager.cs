@@ -19,19 +19,8 @@ namespace Racing.Game.Race;
 /// owns the pause and finish panels. Its static fields are the race half of the race record: they outlive
 /// scene loads and are never saved.
 /// </summary>
-public class LevelManager : Component
+public class LevelManager : RaceState
 {
-    public static float Timer;
-    public static float bestTime;
-    public static float EarnedAmount;
-    public static int PLapsNum;
-    public static int PPosNum;
-    public static int CarPos;
-    public static bool TimerTime;
-
-    /// <summary>The cars of the race in ranking order, leader first.</summary>
-    public static List<GameObject> CarPosRanking = new();
-
     /// <summary>Every random draw of a race (car models, spawn point, checkpoint route); tests reseed it.</summary>
     public static System.Random random = new();
 
@@ -42,9 +31,6 @@ public class LevelManager : Component
     public List<Template> CarsList = new();
     public List<Template> AICarsList = new();
     public List<GameObject> SpawnPosList = new();
-
-    /// <summary>Start positions of the player in the modes other than race; also where cars come back out of water.</summary>
-    public List<GameObject> PlayerCarSpawn = new();
 
     public List<GameObject> WPDifficulty = new();
     public List<WayPointsChain> WayPoints = new();

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Racing.Engine;
-using Racing.Game.Menus;
+using Racing.Game.Core;
 using Racing.Game.Vehicles;
 
 namespace Racing.Game.Traffic;
@@ -49,7 +49,7 @@ public sealed class TrafficManager : Component
 
     protected override void Start()
     {
-        if (MenuManager.PlayModeNum != TrafficMode || network == null || network.Lanes.Count == 0 || carTemplates.Count == 0)
+        if (RaceSetup.PlayModeNum != TrafficMode || network == null || network.Lanes.Count == 0 || carTemplates.Count == 0)
             Enabled = false;
     }
 

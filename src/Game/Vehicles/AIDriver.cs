@@ -1,6 +1,6 @@
 using System.Numerics;
 using Racing.Engine;
-using Racing.Game.Menus;
+using Racing.Game.Core;
 
 namespace Racing.Game.Vehicles;
 
@@ -235,7 +235,7 @@ public class AIDriver : Component, IVehicleDriver
             {
                 currentWaypoint = 0;
                 AILapNum++;
-                if (AILapNum == MenuManager.LapsNum)
+                if (AILapNum == RaceSetup.LapsNum)
                 {
                     car.KillEngine();
                     car.canControl = false;

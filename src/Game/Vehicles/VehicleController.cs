@@ -2,8 +2,6 @@ using System.Numerics;
 using Racing.Engine;
 using Racing.Engine.Rendering;
 using Racing.Game.Core;
-using Racing.Game.Menus;
-using Racing.Game.Race;
 
 namespace Racing.Game.Vehicles;
 
@@ -68,7 +66,7 @@ public class VehicleController : Component
     public bool SetTCS;
     public bool useExhaustFlame;
     public float setSHStrength = 0.5f;
-    public LevelManager? lvlManager;
+    public RaceState? lvlManager;
 
     // ---- performance, set on the template ----
 
@@ -301,8 +299,8 @@ public class VehicleController : Component
         // The race's creation steps; the garage leaves the shared paint alone.
         if (Runtime.Scenes.ActiveScene.Name != "CarMenu")
         {
-            AdjustColor(MenuManager.PlayModeNum == 0 ? 0.25f : 0.65f);
-            lvlManager = Runtime.Find("LevelManager")?.GetComponent<LevelManager>();
+            AdjustColor(RaceSetup.PlayModeNum == 0 ? 0.25f : 0.65f);
+            lvlManager = Runtime.Find("LevelManager")?.GetComponent<RaceState>();
             _damage?.Prepare();
         }
         Invoke(nameof(GiveControl), StartDelay);
@@ -1297,8 +1295,8 @@ public class VehicleController : Component
         Vector3 target;
         if (spawns != null && spawns.Count > 0)
         {
-            LevelManager.CarPos = _random.Next(spawns.Count);
-            target = spawns[LevelManager.CarPos].Transform.Position + new Vector3(0f, 3f, 0f);
+            RaceState.CarPos = _random.Next(spawns.Count);
+            target = spawns[RaceState.CarPos].Transform.Position + new Vector3(0f, 3f, 0f);
         }
         else
         {

@@ -1,4 +1,4 @@
-using Racing.Game.Garage;
+using Racing.Game.Core;
 
 namespace Racing.Game.Tests.Services;
 

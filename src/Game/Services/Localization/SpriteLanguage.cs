@@ -1,5 +1,4 @@
 using Racing.Engine;
-using Racing.Game.Core;
 
 namespace Racing.Game.Services.Localization;
 
@@ -14,7 +13,8 @@ public sealed class SpriteLanguage : Component
         {
             if (entry?.img == null) continue;
             // An absent picture leaves the image without one.
-            entry.img.Sprite = Helper.GetSprite(entry.nameKey);
+            var localization = GameEntry.Localization;
+            entry.img.Sprite = localization?.GetUiSprite(localization.GetString(entry.nameKey));
         }
     }
 }

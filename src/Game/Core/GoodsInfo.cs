@@ -1,7 +1,7 @@
 using System.Globalization;
 using Racing.Engine;
 
-namespace Racing.Game.Garage;
+namespace Racing.Game.Core;
 
 /// <summary>
 /// The goods table: goods ids of things the player can own or unlock, mapped to the progress key their

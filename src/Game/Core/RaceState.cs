@@ -1,0 +1,25 @@
+using Racing.Engine;
+
+namespace Racing.Game.Core;
+
+/// <summary>
+/// The race half of the race record, and what a car sees of the race controller (its water respawn points).
+/// The race controller carries it (<c>LevelManager : RaceState</c>), so the fields read as
+/// <c>LevelManager.Timer</c> there and as <c>RaceState.Timer</c> below the race. Never saved.
+/// </summary>
+public abstract class RaceState : Component
+{
+    public static float Timer;
+    public static float bestTime;
+    public static float EarnedAmount;
+    public static int PLapsNum;
+    public static int PPosNum;
+    public static int CarPos;
+    public static bool TimerTime;
+
+    /// <summary>The cars of the race in ranking order, leader first.</summary>
+    public static List<GameObject> CarPosRanking = new();
+
+    /// <summary>Start positions of the player in the modes other than race; also where cars come back out of water.</summary>
+    public List<GameObject> PlayerCarSpawn = new();
+}
