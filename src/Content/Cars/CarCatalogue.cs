@@ -168,20 +168,23 @@ public static class CarCatalogue
             c.CarID = stats.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
             c.CarPrice = stats.Price;
             c.CarWeight = stats.DisplayWeight;
-            c.maxspeed = stats.MaxSpeed;
-            c.gearShiftingThreshold = stats.GearShiftingThreshold;
-            c.clutchInertia = stats.ClutchInertia;
-            c.minEngineRPM = stats.MinEngineRpm;
-            c.maxEngineRPM = stats.MaxEngineRpm;
-            c.brakeTorque = stats.BrakeTorque;
-            c._wheelTypeChoise = stats.Drive;
-            c.tyreGrip = stats.Grip;
-            c.dragArea = stats.DragArea;
-            c.downforceArea = stats.DownforceArea;
-            c.suspensionFrequency = stats.SuspensionFrequency;
-            c.suspensionTravel = stats.SuspensionTravel;
-            c.centerOfMassHeight = stats.CenterOfMassHeight;
-            c.steerAngle = stats.SteerAngle;
+            c.Tuning = new VehicleTuning
+            {
+                TopSpeed = stats.MaxSpeed,
+                GearShiftingThreshold = stats.GearShiftingThreshold,
+                ClutchInertia = stats.ClutchInertia,
+                MinEngineRpm = stats.MinEngineRpm,
+                MaxEngineRpm = stats.MaxEngineRpm,
+                BrakeTorque = stats.BrakeTorque,
+                Drive = stats.Drive,
+                TyreGrip = stats.Grip,
+                DragArea = stats.DragArea,
+                DownforceArea = stats.DownforceArea,
+                SuspensionFrequency = stats.SuspensionFrequency,
+                SuspensionTravel = stats.SuspensionTravel,
+                CenterOfMassHeight = stats.CenterOfMassHeight,
+                SteerAngle = stats.SteerAngle,
+            };
             c.SetSteeringSensitivity = stats.SteeringSensitivity;
             c.SetSH = stats.StabilityAssist;
             c.setSHStrength = stats.StabilityStrength;

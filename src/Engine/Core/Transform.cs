@@ -159,6 +159,18 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>The first descendant with this name, depth first (a child's own children before its next sibling).</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.GameObject.Name == name) return c;
+            var deeper = c.FindDeep(name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
     public Transform Root
     {
         get

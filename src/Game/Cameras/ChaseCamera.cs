@@ -238,7 +238,7 @@ public sealed class ChaseCamera : Component
         if (!ReferenceEquals(_eyeOf, car))
         {
             _eyeOf = car;
-            _eye = FindDeep(t, "DriverEye");
+            _eye = t.FindDeep("DriverEye");
         }
         Vector3 local;
         if (_eye != null && !_eye.GameObject.IsDestroyed) local = t.InverseTransformPoint(_eye.Position);
@@ -275,17 +275,5 @@ public sealed class ChaseCamera : Component
     {
         float a = heading * MathUtil.Deg2Rad;
         return new Vector3(MathF.Sin(a), 0f, -MathF.Cos(a));
-    }
-
-    static Transform? FindDeep(Transform t, string name)
-    {
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var c = t.GetChild(i);
-            if (c.GameObject.Name == name) return c;
-            var deeper = FindDeep(c, name);
-            if (deeper != null) return deeper;
-        }
-        return null;
     }
 }

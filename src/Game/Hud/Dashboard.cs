@@ -71,8 +71,8 @@ public sealed class Dashboard : Component
         }
         if (revCounter != null)
         {
-            float max = MathF.Max(1000f, MathF.Ceiling(car.maxEngineRPM / 1000f) * 1000f);
-            revCounter.redZone = car.maxEngineRPM * 0.88f / max;
+            float max = MathF.Max(1000f, MathF.Ceiling(car.Tuning.MaxEngineRpm / 1000f) * 1000f);
+            revCounter.redZone = car.Tuning.MaxEngineRpm * 0.88f / max;
             revCounter.SetScale(max, 1000f, 1000f);
             _rev = Smoothing.Damp(_rev, car.EngineRPM, ref _revVelocity, 0.06f, dt);
             revCounter.Show(_rev / max);

@@ -89,7 +89,7 @@ public sealed class TrafficDriver : IVehicleDriver
         var target = Ahead(5f + MathF.Max(0f, v) * 0.45f);
         var to = target - pos;
         float angle = MathF.Atan2(Vector3.Dot(to, right), MathF.Max(0.1f, Vector3.Dot(to, forward)));
-        input.Steer = Math.Clamp(angle / (MathF.Max(10f, car.steerAngle) * MathUtil.Deg2Rad), -1f, 1f);
+        input.Steer = Math.Clamp(angle / (MathF.Max(10f, car.Tuning.SteerAngle) * MathUtil.Deg2Rad), -1f, 1f);
 
         // Speed: the lane's limit, bends ahead, the car ahead, the junction ahead.
         float desired = lane.SpeedLimit;

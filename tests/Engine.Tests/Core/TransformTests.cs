@@ -51,6 +51,20 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_deep_search_finds_the_first_of_a_name_below_the_transform_only()
+    {
+        var (rt, _) = TestRuntime.Make();
+        var car = rt.CreateObject("car");
+        var model = car.CreateChild("model");
+        var wheel = model.CreateChild("Wheel");
+        car.CreateChild("Wheel2").CreateChild("Wheel");
+        Assert.Same(wheel.Transform, car.Transform.FindDeep("Wheel"));
+        Assert.Null(car.Transform.Find("Wheel"));
+        Assert.Null(wheel.Transform.FindDeep("Wheel"));
+        Assert.Null(car.Transform.FindDeep("car"));
+    }
+
+    [Fact]
     public void Look_rotation_points_forward_at_the_target()
     {
         var (rt, _) = TestRuntime.Make();

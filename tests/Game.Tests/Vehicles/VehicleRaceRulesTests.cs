@@ -116,7 +116,7 @@ public sealed class VehicleRaceRulesTests : IDisposable
 
         // No input reaches the car while it slows down; below 20 km/h it is back in the driver's hands.
         Assert.True(_w.RunUntil(() => car.canControl, 90f));
-        Assert.True(car.speed < 20f && car.EngineRPM < 0.95f * car.maxEngineRPM);
+        Assert.True(car.speed < 20f && car.EngineRPM < 0.95f * car.Tuning.MaxEngineRpm);
         _w.Host.RunFrame();
         Assert.Equal(1f, car.fuelInput);
     }
