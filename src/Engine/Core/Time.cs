@@ -37,6 +37,9 @@ public sealed class Time
 
     public int FrameCount { get; private set; }
 
+    /// <summary>Fixed steps run since start-up; the one running now during a fixed step.</summary>
+    public int FixedStepCount { get; private set; }
+
     /// <summary>Frames per second the host aims at; -1 leaves it to the host.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
@@ -55,5 +58,9 @@ public sealed class Time
         FixedAccumulator += FrameDeltaTime;
     }
 
-    internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
+    internal void AdvanceFixed()
+    {
+        FixedTime += FixedDeltaTime;
+        FixedStepCount++;
+    }
 }

@@ -44,7 +44,10 @@ public class PlayerDriver : Component, IVehicleDriver
     float _resetHeld;
     bool _resetDone;
     bool _resetArmed;
-    bool _waitForRelease;
+    bool _resetAsked;
+    bool _rescueAsked;
+    int _watchedFrame = -1;
+    int _droveStep = int.MinValue;
     Vector3 _stuckAnchor;
     bool _anchored;
 
@@ -64,11 +67,33 @@ public class PlayerDriver : Component, IVehicleDriver
 
     protected override void Update()
     {
+        WatchResetKey();
         var car = _car;
-        if (car == null) return;
+        if (car == null || !(_resetAsked || _rescueAsked) || Drives) return;
+        // Nobody asks this driver for input (no control yet, or another driver at the wheel): done here and now.
+        if (_rescueAsked) car.RescueToRoad();
+        else car.ResetCar();
+        _resetAsked = false;
+        _rescueAsked = false;
+    }
+
+    /// <summary>True while the car takes its input from this driver: asked in one of the last two physics steps.</summary>
+    public bool Drives => _car is { canControl: true } && _droveStep >= Time.FixedStepCount - 2;
+
+    /// <summary>
+    /// R (or the pad's Y) once a frame, from the frame's first physics step or, in a frame without one, from the
+    /// frame's update: a tap stands the car up where it is (or, on its side or stuck, puts it back on the road),
+    /// a hold puts it back on the road. What it asks for goes into the next input record.
+    /// </summary>
+    void WatchResetKey()
+    {
+        var car = _car;
+        if (car == null || _watchedFrame == Time.FrameCount) return;
+        _watchedFrame = Time.FrameCount;
         var input = Runtime.Input;
-        bool held = input.GetKey(Key.R) || input.GetButton(GamepadButton.Y);
-        bool pressed = input.GetKeyDown(Key.R) || input.GetButtonDown(GamepadButton.Y);
+        bool keys = KeysFree;
+        bool held = (keys && input.GetKey(Key.R)) || input.GetButton(GamepadButton.Y);
+        bool pressed = (keys && input.GetKeyDown(Key.R)) || input.GetButtonDown(GamepadButton.Y);
         if (pressed) _resetArmed = true;
         if (held && _resetArmed)
         {
@@ -76,7 +101,7 @@ public class PlayerDriver : Component, IVehicleDriver
             if (!_resetDone && _resetHeld >= rescueHoldSeconds)
             {
                 _resetDone = true;
-                Rescue(car);
+                _rescueAsked = true;
             }
         }
         else if (_resetArmed)
@@ -85,33 +110,36 @@ public class PlayerDriver : Component, IVehicleDriver
             // otherwise upright where it is, as the race's button does.
             if (!_resetDone)
             {
-                if (Stranded(car)) Rescue(car);
-                else car.ResetCar();
+                if (Stranded(car)) _rescueAsked = true;
+                else _resetAsked = true;
             }
             _resetHeld = 0f;
             _resetDone = false;
             _resetArmed = false;
         }
-
-        if (StuckSeconds >= autoRescueSeconds) Rescue(car);
     }
+
+    /// <summary>The keyboard drives unless a text field has it.</summary>
+    bool KeysFree => Runtime.Ui.FocusedInput == null;
 
     bool Stranded(VehicleController car) => car.Transform.Up.Y < 0.5f || StuckSeconds >= stuckForTapRescueSeconds;
 
-    void Rescue(VehicleController car)
+    /// <summary>The race's reset (upright where it is): in the next input record while this driver drives, else at once.</summary>
+    public void AskForReset()
     {
-        car.RescueToRoad();
-        StuckSeconds = 0f;
-        _anchored = false;
+        if (Drives) _resetAsked = true;
+        else _car?.ResetCar();
     }
 
-    /// <summary>Forgets the held controls: after a rescue they count again only once let go.</summary>
+    /// <summary>
+    /// Forgets the held controls after the car was put back: steering starts straight, and held pedals
+    /// come back in as they would from a fresh press.
+    /// </summary>
     public void ClearInput()
     {
         _steer = 0f;
         _throttle = 0f;
         _brake = 0f;
-        _waitForRelease = true;
         StuckSeconds = 0f;
         _anchored = false;
     }
@@ -132,12 +160,15 @@ public class PlayerDriver : Component, IVehicleDriver
 
     public void Drive(VehicleController car, float dt, ref VehicleInput result)
     {
+        WatchResetKey();
+        _droveStep = Time.FixedStepCount;
         var input = Runtime.Input;
+        bool keys = KeysFree;
         float keySteer = 0f;
-        if (input.GetKey(Key.Left) || input.GetKey(Key.A)) keySteer -= 1f;
-        if (input.GetKey(Key.Right) || input.GetKey(Key.D)) keySteer += 1f;
-        float keyThrottle = input.GetKey(Key.Up) || input.GetKey(Key.W) ? 1f : 0f;
-        float keyBrake = input.GetKey(Key.Down) || input.GetKey(Key.S) ? 1f : 0f;
+        if (keys && (input.GetKey(Key.Left) || input.GetKey(Key.A))) keySteer -= 1f;
+        if (keys && (input.GetKey(Key.Right) || input.GetKey(Key.D))) keySteer += 1f;
+        float keyThrottle = keys && (input.GetKey(Key.Up) || input.GetKey(Key.W)) ? 1f : 0f;
+        float keyBrake = keys && (input.GetKey(Key.Down) || input.GetKey(Key.S)) ? 1f : 0f;
 
         // Slower steering at speed: a tap should not throw the car off the road.
         float rate = steerRate / (1f + MathF.Max(0f, car.ForwardSpeed) / 35f);
@@ -149,8 +180,8 @@ public class PlayerDriver : Component, IVehicleDriver
         float steer = _steer;
         float throttle = _throttle;
         float brake = _brake;
-        bool handbrake = input.GetKey(Key.Space);
-        bool boost = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        bool handbrake = keys && input.GetKey(Key.Space);
+        bool boost = keys && (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
 
         if (input.GamepadConnected)
         {
@@ -175,18 +206,12 @@ public class PlayerDriver : Component, IVehicleDriver
             boost |= Helper.pressing;
         }
 
-        if (_waitForRelease)
-        {
-            if (throttle > 0f || brake > 0f || steer != 0f || handbrake || boost)
-            {
-                throttle = brake = steer = 0f;
-                handbrake = boost = false;
-                _steer = _throttle = _brake = 0f;
-            }
-            else _waitForRelease = false;
-        }
         WatchStuck(car, dt, throttle, brake);
-        result = new VehicleInput(throttle, brake, steer, handbrake, boost);
+        // Stuck too long: back on the road by itself.
+        if (StuckSeconds >= autoRescueSeconds) _rescueAsked = true;
+        result = new VehicleInput(throttle, brake, steer, handbrake, boost, Reset: _resetAsked, Rescue: _rescueAsked);
+        _resetAsked = false;
+        _rescueAsked = false;
     }
 
     // Triggers may rest at -1 on some pads.

@@ -4,6 +4,7 @@ using Racing.Engine;
 using Racing.Engine.Rendering;
 using Racing.Engine.UI;
 using Racing.Game.Cameras;
+using Racing.Game.Controls;
 using Racing.Game.Core;
 using Racing.Game.Menus;
 using Racing.Game.Services;
@@ -80,6 +81,10 @@ public sealed class CarSelection : Component
             car.Transform.LocalScale += new Vector3(ShowroomScaleGain);
             // A showroom car is a display piece: it stands on its spot, whatever its scale does to the wheels.
             if (car.Body != null) car.Body.IsKinematic = true;
+            // Nobody drives a display piece: the keys (R among them) must not reach it.
+            var hands = car.GetComponent<PlayerDriver>();
+            if (hands != null) hands.Enabled = false;
+            car.Driver = null;
             car.GameObject.SetActive(false);
             _spawnedVehicles.Add(car);
         }

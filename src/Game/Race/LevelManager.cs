@@ -378,7 +378,15 @@ public class LevelManager : RaceState
         }
     }
 
-    public void ResetCar() => VehicleRegistry.activePlayerVehicle?.ResetCar();
+    /// <summary>The reset button: through the player's input record when the player drives, so a recorded drive holds it.</summary>
+    public void ResetCar()
+    {
+        var car = VehicleRegistry.activePlayerVehicle;
+        if (car == null) return;
+        var hands = car.GetComponent<PlayerDriver>();
+        if (hands != null) hands.AskForReset();
+        else car.ResetCar();
+    }
 
     public void CutGas() => VehicleRegistry.activePlayerVehicle?.RevLimiter();
 

@@ -273,7 +273,15 @@ public partial class VehicleController : Component
             Driver.Drive(this, dt, ref input);
             input = input.Sanitized();
         }
+        input.Step = Time.FixedStepCount;
         CurrentInput = input;
+        // A reset or rescue is the whole of its step: the car starts the next one from its new pose.
+        if (input.Rescue || input.Reset)
+        {
+            if (input.Rescue) RescueToRoad();
+            else ResetCar();
+            return;
+        }
         fuelInput = input.Throttle;
         boostInput = DrawNitro(input.Boost, dt) ? 2.5f : 1f;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Racing.Content.Cars;
 using Racing.Engine;
+using Racing.Engine.UI;
 using Racing.Game.Controls;
 using Racing.Game.Core;
 using Racing.Game.Vehicles;
@@ -91,6 +92,49 @@ public sealed class PlayerDriverTests : IDisposable
         _w.Host.RunFrame();
         Assert.True(_car.Transform.Position.Y > before.Y + 2.5f);
         Assert.Equal(0, _car.Rescues);
+    }
+
+    [Fact]
+    public void R_reaches_the_car_in_the_input_record_once_per_tap_and_once_per_hold()
+    {
+        var recorder = new RecordingDriver(_car.Driver!);
+        _car.Driver = recorder;
+        _w.RunSeconds(1f);
+        float floor = _car.Transform.Position.Y;
+        _hold = i => i.SetKey(Key.R, true);
+        _w.Host.RunFrame();
+        _hold = i => i.SetKey(Key.R, false);
+        _w.Host.RunFrame();
+        Assert.True(_car.Transform.Position.Y > floor + 2.5f);
+        _w.RunSeconds(3f);
+        _hold = i => i.SetKey(Key.R, true);
+        _w.RunSeconds(0.7f);
+        _hold = i => i.SetKey(Key.R, false);
+        _w.RunSeconds(0.5f);
+
+        Assert.Single(recorder.Records, r => r.Reset);
+        Assert.Single(recorder.Records, r => r.Rescue);
+    }
+
+    [Fact]
+    public void The_keyboard_drives_nothing_while_a_text_field_has_it()
+    {
+        _w.Runtime.BeginBuild();
+        var field = _w.Runtime.CreateObject("Name").AddComponent<InputField>();
+        _w.Runtime.EndBuild();
+        _w.RunSeconds(1f);
+        var before = _car.Transform.Position;
+        field.Focus();
+        _hold = i => { i.SetKey(Key.R, true); i.SetKey(Key.Up, true); i.SetKey(Key.LeftShift, true); };
+        _w.RunSeconds(1f);
+        _hold = i => { i.SetKey(Key.R, false); i.SetKey(Key.LeftShift, false); };
+        _w.Host.RunFrame();
+        Assert.Equal(default, _car.CurrentInput with { Step = 0 });
+        Assert.True(Vector3.Distance(before, _car.Transform.Position) < 0.05f, $"moved to {_car.Transform.Position}");
+
+        field.Unfocus();
+        _w.RunSeconds(0.5f);
+        Assert.Equal(1f, _car.CurrentInput.Throttle);
     }
 
     [Fact]

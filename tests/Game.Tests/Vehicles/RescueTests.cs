@@ -53,15 +53,64 @@ public sealed class RescueTests : IDisposable
         AssertOnTheRoadHeadingAlongIt(car);
         Assert.True(car.PassingThroughCars);
 
-        // The held throttle counts again only once let go: the car stays put, and never rolls back.
-        _rig.Host.RunSeconds(1f);
-        Assert.True(car.speed < 1f, $"moving at {car.speed} km/h");
-        _keys.Clear();
-        _rig.Host.RunFrames(2);
-        _keys.Add(Key.Up);
+        // The throttle still held drives on along the road.
         _rig.Host.RunSeconds(2f);
         Assert.True(car.ForwardSpeed > 5f, $"forward speed {car.ForwardSpeed} m/s {car.CurrentInput} gear {car.Gear} rpm {car.EngineRPM} ctl {car.canControl} run {car.engineRunning} grounded {car.GroundedWheels}");
+        Assert.True(MathF.Abs(_rig.Across(car.Transform.Position).Lateral) < 2f, "drove off the road's middle");
     }
+
+    public static TheoryData<string> ResetKinds => ["automatic rescue", "water respawn", "rescue by R"];
+
+    /// <summary>Throttle held all along; whatever puts the car back, it drives again at once, steering straight.</summary>
+    [Theory]
+    [MemberData(nameof(ResetKinds))]
+    public void A_held_throttle_drives_within_a_second_after_each_kind_of_reset(string kind)
+    {
+        var (row, at, heading) = Stretch(0f);
+        var line = _rig.Data.CentreLine;
+        VehicleController car;
+        if (kind == "automatic rescue")
+        {
+            car = _rig.SpawnPlayer(0, Stretch(6f).Point, heading - 90f);
+        }
+        else if (kind == "water respawn")
+        {
+            // A pond across the road ahead, and the place it sends cars back to further on.
+            _rig.Runtime.BeginBuild();
+            var spawn = _rig.Runtime.CreateObject("PlayerSpawn");
+            spawn.Transform.Position = line[row + 30].Position;
+            _rig.Runtime.CreateObject("LevelManager").AddComponent<WaterSpawns>().PlayerCarSpawn.Add(spawn);
+            var pond = _rig.Runtime.CreateObject("Pond");
+            pond.Tag = "Water";
+            pond.Transform.Position = line[row + 12].Position;
+            pond.AddComponent<BoxCollider>(b => { b.Size = new Vector3(30f, 3f, 2f); b.IsTrigger = true; });
+            _rig.Runtime.EndBuild();
+            car = _rig.SpawnPlayer(0, at, heading);
+        }
+        else car = _rig.SpawnPlayer(0, at, heading);
+        _keys.Add(Key.Up);
+
+        var back = line[row + 30].Position;
+        bool Reset() => kind == "water respawn"
+            ? new Vector2(car.Transform.Position.X - back.X, car.Transform.Position.Z - back.Z).Length() < 2f
+            : car.Rescues > 0;
+        if (kind == "rescue by R")
+        {
+            _rig.Host.RunSeconds(1.5f);
+            _keys.Add(Key.R);
+        }
+        Assert.True(_rig.Host.RunUntil(Reset, 60 * 15), $"{kind}: no reset");
+        _keys.Remove(Key.R);
+
+        // From the moment it stands on its wheels again (a step after the respawn, which comes in the physics step).
+        _rig.Host.RunFrame();
+        Assert.True(_rig.Host.RunUntil(() => car.GroundedWheels == 4, 120), $"{kind}: never landed");
+        float start = car.ForwardSpeed;
+        Assert.True(_rig.Host.RunUntil(() => car.Gear > 0 && car.ForwardSpeed > start + 0.5f, 60),
+            $"{kind}: {car.ForwardSpeed * 3.6f} km/h in gear {car.Gear} a second after landing at {start * 3.6f} km/h, {car.CurrentInput}");
+    }
+
+    sealed class WaterSpawns : Racing.Game.Core.RaceState;
 
     [Fact]
     public void A_car_on_its_side_is_put_back_on_the_road_by_a_tap_of_R()
