@@ -4,6 +4,7 @@ using Racing.Engine;
 using Racing.Engine.UI;
 using Racing.Game.Controls;
 using Racing.Game.Core;
+using Racing.Game.Race;
 using Racing.Game.Vehicles;
 
 namespace Racing.Game.Tests.Vehicles;
@@ -114,6 +115,28 @@ public sealed class PlayerDriverTests : IDisposable
 
         Assert.Single(recorder.Records, r => r.Reset);
         Assert.Single(recorder.Records, r => r.Rescue);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_race_reset_button_lifts_the_car_through_the_record_while_the_player_drives_and_at_once_otherwise(bool control)
+    {
+        _w.Runtime.BeginBuild();
+        var level = _w.Runtime.CreateObject("LevelManager").AddComponent<LevelManager>();
+        _w.Runtime.EndBuild();
+        var recorder = new RecordingDriver(_car.Driver!);
+        _car.Driver = recorder;
+        _w.RunSeconds(1f);
+        _car.canControl = control;
+        _w.Host.RunFrame();
+        float floor = _car.Transform.Position.Y;
+
+        level.ResetCar();
+        if (control) Assert.True(_car.Transform.Position.Y < floor + 0.1f, "lifted before the next physics step");
+        _w.Host.RunFrame();
+        Assert.True(_car.Transform.Position.Y > floor + 2.5f);
+        Assert.Equal(control ? 1 : 0, recorder.Records.Count(r => r.Reset));
     }
 
     [Fact]
