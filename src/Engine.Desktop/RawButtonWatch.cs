@@ -34,20 +34,20 @@ internal sealed class RawButtonWatch : IDisposable
             if (display == IntPtr.Zero) return null;
             if (!XQueryExtension(display, "XInputExtension", out int opcode, out _, out _))
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             int major = 2, minor = 0;
             if (XIQueryVersion(display, ref major, ref minor) != 0)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             var mask = Marshal.AllocHGlobal(4);
             Marshal.WriteInt32(mask, 1 << XIRawButtonPress);
             var em = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = mask };
-            XISelectEvents(display, XDefaultRootWindow(display), ref em, 1);
-            XFlush(display);
+            _ = XISelectEvents(display, XDefaultRootWindow(display), ref em, 1);
+            _ = XFlush(display);
             Marshal.FreeHGlobal(mask);
             return new RawButtonWatch(display, opcode);
         }
@@ -65,7 +65,7 @@ internal sealed class RawButtonWatch : IDisposable
         int presses = 0;
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, _event);
+            _ = XNextEvent(_display, _event);
             if (Marshal.ReadInt32(_event, 0) != GenericEvent || Marshal.ReadInt32(_event, 32) != _opcode) continue;
             if (!XGetEventData(_display, _event)) continue;
             try
@@ -84,7 +84,7 @@ internal sealed class RawButtonWatch : IDisposable
 
     public void Dispose()
     {
-        if (_display != IntPtr.Zero) XCloseDisplay(_display);
+        if (_display != IntPtr.Zero) _ = XCloseDisplay(_display);
         _display = IntPtr.Zero;
         Marshal.FreeHGlobal(_event);
     }

@@ -16,7 +16,7 @@ public class ScriptRunnerTests
         public void Other() => Others++;
     }
 
-    sealed class Fixture : IScriptHost
+    sealed class Fixture : IScriptHost, IDisposable
     {
         public readonly Runtime Runtime = new(new RuntimeOptions { Log = new Log(writeToConsole: false) });
         public readonly List<string> Output = new();
@@ -84,12 +84,14 @@ public class ScriptRunnerTests
             }
             return Runner;
         }
+
+        public void Dispose() => Runtime.Dispose();
     }
 
     [Fact]
     public void Click_handler_presses_the_button_through_touch_input_once()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var r = f.Run("click-handler Hit; wait-frames 2; log after");
         Assert.True(r.Finished);
         Assert.Equal(1, f.Target.Hits);
@@ -99,7 +101,7 @@ public class ScriptRunnerTests
     [Fact]
     public void Click_at_reference_coordinates_hits_what_lies_there()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         // 1920x1080 reference, screen of another size: the point is scaled with it.
         f.Runtime.Input.ScreenSize = new Vector2(960, 540);
         f.Run("click 400 300; click 100 100; quit");
@@ -114,7 +116,7 @@ public class ScriptRunnerTests
     [InlineData("screenshot a.png", "no picture to save without a window")]
     public void Fails_what_cannot_be_done(string script, string reason)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var r = f.Run(script + "; log never");
         Assert.True(r.Failed);
         Assert.Contains(f.Output, l => l.StartsWith("script: FAILED ") && l.Contains(reason));
@@ -125,7 +127,7 @@ public class ScriptRunnerTests
     [Fact]
     public void A_covered_button_is_not_clicked_until_it_is_uncovered()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Cover.SetActive(true);
         var r = f.Run("click-handler Hit 5");
         Assert.True(r.Failed);
@@ -136,7 +138,7 @@ public class ScriptRunnerTests
     [Fact]
     public void Typing_goes_into_the_focused_field_and_keys_press_for_one_frame()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         bool sawDown = false;
         int downFrames = 0;
         var r = f.Run("click 250 830; type 赛车手; key Backspace; type 王; wait-frames 1");
@@ -144,7 +146,7 @@ public class ScriptRunnerTests
         Assert.Equal("赛车王", f.Field.Value);
 
         // key is down one frame and up the next
-        var g = new Fixture();
+        using var g = new Fixture();
         var host = new HeadlessHost(g.Runtime);
         var runner = new ScriptRunner(g.Runtime, ScriptParser.Parse("key Space; wait-frames 2"), g.Output.Add, g);
         host.FeedInput = runner.BeforeFrame;
@@ -158,7 +160,7 @@ public class ScriptRunnerTests
         Assert.Equal(1, downFrames);
 
         // key-down holds the key through every frame until key-up
-        var k = new Fixture();
+        using var k = new Fixture();
         var held = new List<bool>();
         var keyHost = new HeadlessHost(k.Runtime);
         var keys = new ScriptRunner(k.Runtime, ScriptParser.Parse("key-down Up; wait-frames 3; key-up Up; wait-frames 2"), k.Output.Add, k);
@@ -177,7 +179,7 @@ public class ScriptRunnerTests
     [Fact]
     public void Waits_for_a_scene_and_screenshots_through_the_host()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.CanScreenshot = true;
         f.Runtime.Post(() => f.Runtime.Scenes.LoadScene("Next"));
         var r = f.Run("wait-scene Next 10; screenshot shot.png");
@@ -189,7 +191,7 @@ public class ScriptRunnerTests
     [Fact]
     public void Press_holds_the_button_down_until_release()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var button = f.Runtime.Find("HitButton")!.GetComponent<Button>()!;
         bool heldAtMarker = false;
         int hitsAtMarker = -1;

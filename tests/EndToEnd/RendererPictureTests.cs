@@ -57,8 +57,8 @@ public class FrameRateReadoutTests(VirtualDisplay display)
         Assert.True(run.ExitCode == 0, run.Output);
         var off = PngPicture.Load(run.Shot("off.png"));
         var on = PngPicture.Load(run.Shot("on.png"));
-        float corner(PngPicture p) => p.EdgeDensity(0.005f, 0.005f, 0.2f, 0.06f);
-        Assert.True(corner(on) > corner(off) + 0.02f, $"no readout in the corner ({corner(off)} before, {corner(on)} after F2)");
+        float Corner(PngPicture p) => p.EdgeDensity(0.005f, 0.005f, 0.2f, 0.06f);
+        Assert.True(Corner(on) > Corner(off) + 0.02f, $"no readout in the corner ({Corner(off)} before, {Corner(on)} after F2)");
 
         var prefs = File.ReadAllText(Path.Combine(run.DataDir, "prefs.json"));
         Assert.Contains("\"ShowFrameRate\"", prefs);
@@ -66,6 +66,6 @@ public class FrameRateReadoutTests(VirtualDisplay display)
         var again = GameRun.Run(display.Display!, 120, (_, shots) =>
             ["--data-dir", run.DataDir, "--script", $"wait-scene Splash; wait-frames 60; screenshot {shots}/again.png; quit"]);
         Assert.True(again.ExitCode == 0, again.Output);
-        Assert.True(corner(PngPicture.Load(again.Shot("again.png"))) > corner(off) + 0.02f, "the readout was not kept");
+        Assert.True(Corner(PngPicture.Load(again.Shot("again.png"))) > Corner(off) + 0.02f, "the readout was not kept");
     }
 }

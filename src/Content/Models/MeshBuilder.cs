@@ -513,7 +513,7 @@ public sealed class MeshBuilder
     /// <summary>Splits into meshes of at most <paramref name="maxVertices"/> vertices, keeping triangles whole and in order.</summary>
     public List<Mesh> ToMeshes(string name, int maxVertices = Mesh.MaxVertices)
     {
-        if (maxVertices < 3) throw new ArgumentOutOfRangeException(nameof(maxVertices));
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxVertices, 3);
         var result = new List<Mesh>();
         if (_positions.Count <= maxVertices)
         {

@@ -87,7 +87,7 @@ public sealed unsafe partial class Renderer3D : IDisposable
     /// </summary>
     public bool Bare { get; set; }
 
-    RL.Shader LoadShader(string? vs, string fs, string name)
+    static RL.Shader LoadShader(string? vs, string fs, string name)
     {
         var s = RL.Raylib.LoadShaderFromMemory(vs, fs);
         if (!RL.Raylib.IsShaderValid(s) || s.Id == RL.Rlgl.GetShaderIdDefault())

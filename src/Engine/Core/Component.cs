@@ -69,7 +69,9 @@ public abstract class Component
     public bool IsInvoking(string methodName) => Runtime.DelayedCalls.IsPending(this, methodName);
 
     public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Coroutines.Start(this, routine);
-    public void StopCoroutine(Coroutine routine) => Runtime.Coroutines.Stop(routine);
+#pragma warning disable CA1822 // a component stops its own routines, as it starts them
+    public void StopCoroutine(Coroutine routine) => Coroutines.Stop(routine);
+#pragma warning restore CA1822
     public void StopAllCoroutines() => Runtime.Coroutines.StopAll(this);
 
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation) =>

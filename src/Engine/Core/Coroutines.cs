@@ -67,7 +67,7 @@ internal sealed class Coroutines
         return co;
     }
 
-    public void Stop(Coroutine co) => co.IsDone = true;
+    public static void Stop(Coroutine co) => co.IsDone = true;
 
     public void StopAll(Component owner)
     {

@@ -341,7 +341,6 @@ public sealed class Runtime : IDisposable
     {
         Physics.Dispose();
         Physics = new PhysicsWorld(this);
-        Input.ClearTouchesHeldByScene();
     }
 
     public void Dispose()

@@ -147,8 +147,6 @@ public sealed class Input
         _typedText = _typed.ToString();
     }
 
-    internal void ClearTouchesHeldByScene() { }
-
     // ---- reading (game code) ----
 
     public bool GetKey(Key key) => _keys[(int)key];

@@ -79,7 +79,7 @@ internal static class NativeFiles
             }
             finally
             {
-                close(fd);
+                _ = close(fd);
             }
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)

@@ -5,7 +5,7 @@ namespace Racing.Engine.Persistence;
 
 /// <summary>
 /// Persistent typed key-value store (integers, floats, texts) kept in one JSON file.
-/// Reads and writes touch memory only; <see cref="Flush"/> writes the file when something changed.
+/// Reads and writes touch memory only; <see cref="Flush()"/> writes the file when something changed.
 /// Get, Set and HasKey on existing keys do not allocate, so game code may call them every frame.
 /// </summary>
 public sealed class PreferenceStore : IDisposable

@@ -252,7 +252,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Mass as set; inertia as set, or from the solid shapes (about the centre of mass) scaled to that mass.</summary>
-    internal void ApplyMassInertia(Rigidbody rb)
+    internal static void ApplyMassInertia(Rigidbody rb)
     {
         var body = rb.Body;
         if (body == null) return;

@@ -73,7 +73,7 @@ public sealed class Rigidbody : Component
         {
             if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be positive.");
             _mass = value;
-            if (Body != null) World.ApplyMassInertia(this);
+            if (Body != null) PhysicsWorld.ApplyMassInertia(this);
         }
     }
 
@@ -291,7 +291,7 @@ public sealed class Rigidbody : Component
             if (!(value.X > 0 && value.Y > 0 && value.Z > 0) || !PhysicsMath.IsFinite(value))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "Moments of inertia must be positive.");
             ExplicitInertia = value;
-            if (Body != null) World.ApplyMassInertia(this);
+            if (Body != null) PhysicsWorld.ApplyMassInertia(this);
         }
     }
 
@@ -303,7 +303,7 @@ public sealed class Rigidbody : Component
     public void ResetInertiaTensor()
     {
         ExplicitInertia = null;
-        if (LiveBody != null) World.ApplyMassInertia(this);
+        if (LiveBody != null) PhysicsWorld.ApplyMassInertia(this);
     }
 
     /// <summary>Sets the pose at once, body and transform alike; velocities are kept.</summary>

@@ -17,7 +17,9 @@ public interface IPhoneBridge
 /// <summary>An object on the phone side whose methods can be called by name.</summary>
 public interface IPhoneObject
 {
+#pragma warning disable CA1716 // the phone side's own name for the call
     void Call(string method, params object[] args);
+#pragma warning restore CA1716
     string? CallString(string method, params object[] args);
     int CallInt(string method, params object[] args);
 }

@@ -219,7 +219,7 @@ public sealed class UiSystem
         if (hit != null && hit.GameObject.GetComponentInParent<Button>() == p.Button) p.Button.Click();
     }
 
-    PointerEvent Event(in Press p, Vector2 screen)
+    static PointerEvent Event(in Press p, Vector2 screen)
     {
         float scale = p.Canvas?.ScaleFactor ?? 1f;
         var rect = p.Target?.GetComponent<UiRect>()?.Rect ?? default;
@@ -227,7 +227,7 @@ public sealed class UiSystem
         return new PointerEvent(p.FingerId, screen / scale, p.PressPosition / scale, rect);
     }
 
-    Canvas? CanvasOf(Graphic g) => g.GameObject.GetComponentInParent<Canvas>();
+    static Canvas? CanvasOf(Graphic g) => g.GameObject.GetComponentInParent<Canvas>();
 
     int FreeSlot(int finger)
     {

@@ -158,7 +158,9 @@ public class PlayerDriver : Component, IVehicleDriver
         if (onItsSide || throttle > 0.1f || brake > 0.1f) StuckSeconds += dt;
     }
 
+#pragma warning disable CA1725 // TEMP
     public void Drive(VehicleController car, float dt, ref VehicleInput result)
+#pragma warning restore CA1725
     {
         WatchResetKey();
         _droveStep = Time.FixedStepCount;

@@ -23,7 +23,9 @@ public partial class MenuManager
         GameEntry.GetComponent<AdComponent>()?.ShowInterstitialAd();
     }
 
+#pragma warning disable IDE1006 // the argument keeps its name from the scene's button bindings
     public void SetQuality(int QL)
+#pragma warning restore IDE1006
     {
         int levels = Runtime.Quality.Names.Count;
         if (QL < 0 || QL >= levels)

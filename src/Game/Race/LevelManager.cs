@@ -351,7 +351,9 @@ public class LevelManager : RaceState
         WrongWay?.SetActive(false);
     }
 
+#pragma warning disable IDE1006 // the lap tracker's name for the argument
     public void CheckpointsFinished(bool Win)
+#pragma warning restore IDE1006
     {
         CheckpointFinished?.SetActive(true);
         if (CPWinState != null)

@@ -130,7 +130,8 @@ public class SynthTests
             var mixer = Solo(n, gain: 0.5f);
             return Rms(Channel(Render(mixer, 0.6f), 0));
         }
-        var levels = new[] { 0.05f, 0.2f, 0.5f, 1f, 2f }.Select(Loudness).ToArray();
+        float[] volumes = [0.05f, 0.2f, 0.5f, 1f, 2f];
+        var levels = volumes.Select(Loudness).ToArray();
         for (int i = 1; i < levels.Length; i++)
             Assert.True(levels[i] > levels[i - 1] * 1.15, $"impact {i}: {levels[i]:0.0000} after {levels[i - 1]:0.0000}");
         Assert.True(levels[0] > 0);

@@ -13,8 +13,8 @@ public sealed class PhysicsProbe : Component
 
     protected internal override void OnTriggerEnter(Collider other) => Triggers.Add($"enter {other.Name} [{other.Tag}]");
     protected internal override void OnTriggerExit(Collider other) => Triggers.Add($"exit {other.Name} [{other.Tag}]");
-    protected internal override void OnCollisionEnter(Collision c) =>
-        Hits.Add(new Hit(c.GameObject?.Name ?? "?", c.Strength, c.Normal, c.Point));
+    protected internal override void OnCollisionEnter(Collision collision) =>
+        Hits.Add(new Hit(collision.GameObject?.Name ?? "?", collision.Strength, collision.Normal, collision.Point));
 }
 
 public static class Build

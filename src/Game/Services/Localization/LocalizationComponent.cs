@@ -16,7 +16,7 @@ public sealed class LocalizationComponent : ComponentBase
     ILocalizationManager? m_LocalizationManager;
 
     /// <summary>Set in the scene: a language switch also stores the new language.</summary>
-    internal bool m_SaveLanguage = false;
+    internal bool m_SaveLanguage;
 
     /// <summary>The manager, for the helper that adds parsed entries to it.</summary>
     internal ILocalizationManager? Manager => m_LocalizationManager;
