@@ -1,4 +1,3 @@
-using Racing.Engine;
 using Racing.Game.Core;
 
 namespace Racing.Game.Vehicles;
