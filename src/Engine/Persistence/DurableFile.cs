@@ -113,12 +113,34 @@ public sealed class DurableFile
         NativeFiles.FlushDirectory(dir);
     }
 
-    /// <summary>Moves the file out of the way under a new name beside it; returns that name.</summary>
-    public string KeepAside(string label) => MoveAside(TargetPath, label);
-
-    /// <summary>Writes a copy of some bytes under a new name beside the file; returns that name.</summary>
-    public string CopyAside(ReadOnlySpan<byte> bytes, string label)
+    /// <summary>
+    /// Moves a file that does not read at all out of the way, under a new name beside it, so no later save can
+    /// destroy what might still be recovered by hand. Returns that name; when the move fails, null with the cause in
+    /// <paramref name="error"/>, and the file is read-only for this run instead.
+    /// </summary>
+    public string? KeepAside(string label, out string? error)
     {
+        try
+        {
+            error = null;
+            return MoveAside(TargetPath, label);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            Refuse("it is unreadable and could not be kept aside");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// For a file that read only in part: writes a copy of its <paramref name="bytes"/> under a new name beside it,
+    /// so the next save may leave the bad entries out. Returns that name; when no copy could be written, null with
+    /// the cause in <paramref name="error"/>, and the file is read-only for this run instead.
+    /// </summary>
+    public string? CopyAside(ReadOnlySpan<byte> bytes, string label, out string? error)
+    {
+        error = null;
         for (int n = 0; ; n++)
         {
             string target = AsideName(label, n);
@@ -132,6 +154,12 @@ public sealed class DurableFile
             catch (IOException) when (File.Exists(target) && n < 1000)
             {
                 // The name is taken; try the next one.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = e.Message;
+                Refuse($"it has entries that could not be read, and it could not be copied aside ({e.Message})");
+                return null;
             }
         }
     }

@@ -251,33 +251,16 @@ public sealed class PreferenceStore : IDisposable
                 return entries;
             }
             // The good entries load; the file as it was is kept once, and the next save writes it without the bad ones.
-            string kept;
-            try
-            {
-                kept = "the file as it was is kept as " + file.CopyAside(bytes, "corrupt");
-                _changes++;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                kept = "the file as it was could not be copied aside";
-                file.Refuse($"it has entries that could not be read, and it could not be copied aside ({ex.Message})");
-            }
+            string? copy = file.CopyAside(bytes, "corrupt", out _);
+            if (copy != null) _changes++;
+            string kept = copy != null ? "the file as it was is kept as " + copy : "the file as it was could not be copied aside";
             _log.Warning($"Preference file {FilePath}: {bad.Count} entries skipped ({string.Join("; ", bad)}); {entries.Count} keys loaded; {kept}");
             return entries;
         }
         catch (UnreadablePreferenceFileException ex)
         {
-            // Keep the bytes under another name so a later save cannot destroy what might still be recovered by hand.
-            string kept;
-            try
-            {
-                kept = "kept aside as " + file.KeepAside("corrupt");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                kept = "could not be kept aside: " + e.Message;
-                file.Refuse("it is unreadable and could not be kept aside");
-            }
+            string? aside = file.KeepAside("corrupt", out string? error);
+            string kept = aside != null ? "kept aside as " + aside : "could not be kept aside: " + error;
             _log.Warning($"Preference file {FilePath} is unreadable ({ex.Message}); {kept}; starting with empty preferences");
             return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         }

@@ -115,31 +115,15 @@ public sealed class SettingComponent : ComponentBase
         {
             if (bad.Count == 0) return;
             // The good settings load; the file as it was is kept once, and the next save leaves the bad ones out.
-            string kept;
-            try
-            {
-                kept = "已另存为" + file.CopyAside(bytes, "unreadable");
-                m_Dirty = true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                kept = "无法另存：" + e.Message;
-                file.Refuse("it has bad entries and could not be copied aside");
-            }
+            string? copy = file.CopyAside(bytes, "unreadable", out string? copyError);
+            if (copy != null) m_Dirty = true;
+            string kept = copy != null ? "已另存为" + copy : "无法另存：" + copyError;
             Log.Warning($"设置文件{file.Path}中有{bad.Count}项无法读取（{string.Join("; ", bad)}），已跳过；{kept}");
             return;
         }
         m_Settings.Clear();
-        string aside;
-        try
-        {
-            aside = "已另存为" + file.KeepAside("unreadable");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            aside = "无法另存：" + e.Message;
-            file.Refuse("it is unreadable and could not be kept aside");
-        }
+        string? moved = file.KeepAside("unreadable", out string? error);
+        string aside = moved != null ? "已另存为" + moved : "无法另存：" + error;
         Log.Warning($"设置文件{file.Path}无法读取（{reason}）；{aside}；使用空设置");
     }
 
