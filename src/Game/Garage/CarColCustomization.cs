@@ -3,7 +3,6 @@ using Racing.Engine;
 using Racing.Engine.Rendering;
 using Racing.Engine.UI;
 using Racing.Game.Core;
-using Racing.Game.Menus;
 using Racing.Game.Services;
 using Racing.Game.Services.Events;
 using Racing.Game.Services.Platform;
@@ -110,12 +109,7 @@ public sealed class CarColCustomization : Component
     public void PurchaseColor()
     {
         float price = Price(ColorID);
-        if (MenuManager.GoldAmount >= price)
-        {
-            Grant();
-            MenuManager.GoldAmount -= price;
-            ProgressStore.SetFloat(ProgressStore.Keys.GoldAmount, MenuManager.GoldAmount);
-        }
+        if (Wallet.TrySpend(price)) Grant();
         else GameEntry.GetComponent<AdComponent>()?.ShowRewardedVideoAd(UnlockRewardId);
     }
 
@@ -139,7 +133,7 @@ public sealed class CarColCustomization : Component
     public void RefreshColorVideoImg(object? sender, GlobalEventArgs e) => ShowVideoMark(ColorID);
 
     /// <summary>The video mark shows while the gold is short of the paint's price; White never shows it.</summary>
-    void ShowVideoMark(int paint) => colorVideoImg?.SetActive(paint != 0 && MenuManager.GoldAmount < Price(paint));
+    void ShowVideoMark(int paint) => colorVideoImg?.SetActive(paint != 0 && !Wallet.CanAfford(Price(paint)));
 
     public void Back()
     {

@@ -161,12 +161,10 @@ public sealed class CarSelection : Component
             car.StartEngine();
             MenuManager.CarIdSelected = selectedIndex;
         }
-        else if (MenuManager.GoldAmount >= car.CarPrice)
+        else if (Wallet.TrySpend(car.CarPrice))
         {
             var key = "Car" + car.CarID;
             ProgressStore.SetString(key, key);
-            MenuManager.GoldAmount -= car.CarPrice;
-            ProgressStore.SetFloat(ProgressStore.Keys.GoldAmount, MenuManager.GoldAmount);
             MarkOwned(car);
         }
         else GameEntry.GetComponent<AdComponent>()?.ShowRewardedVideoAd(UnlockRewardId);

@@ -1,6 +1,5 @@
 using Racing.Engine;
 using Racing.Game.Core;
-using Racing.Game.Menus;
 using Racing.Game.Services;
 using Racing.Game.Services.Events;
 
@@ -31,8 +30,7 @@ public sealed class Coin : Component
     public void CoinCallBack1(object? sender, GlobalEventArgs e)
     {
         if (e is not AddCoinEventArgs) return;
-        MenuManager.GoldAmount += Reward;
-        ProgressStore.SetFloat(ProgressStore.Keys.GoldAmount, MenuManager.GoldAmount);
+        Wallet.Add(Reward);
         var refresh = ReferencePool.Acquire<ChangeColorVideoIcon>();
         GameEntry.Event?.Fire(this, refresh);
     }

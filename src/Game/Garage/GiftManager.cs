@@ -2,7 +2,6 @@ using System.Globalization;
 using Racing.Engine;
 using Racing.Engine.UI;
 using Racing.Game.Core;
-using Racing.Game.Menus;
 using Racing.Game.Services;
 using Racing.Game.Services.Events;
 using Racing.Game.Services.Platform;
@@ -82,8 +81,7 @@ public sealed class GiftManager : Component
         if (ProgressStore.GetFloat(ProgressStore.Keys.Level1) != 1f) ProgressStore.SetFloat(ProgressStore.Keys.Level1, 1f);
         else if (ProgressStore.GetFloat(ProgressStore.Keys.Level2) != 1f) ProgressStore.SetFloat(ProgressStore.Keys.Level2, 1f);
 
-        MenuManager.GoldAmount += GoldReward;
-        ProgressStore.SetFloat(ProgressStore.Keys.GoldAmount, MenuManager.GoldAmount);
+        Wallet.Add(GoldReward);
     }
 
     void ShowProgress()

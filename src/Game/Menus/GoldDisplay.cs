@@ -11,11 +11,7 @@ public sealed class GoldDisplay : Component
     public Text? GoldTxt;
     float _shown = float.NaN;
 
-    protected override void Awake()
-    {
-        if (ProgressStore.HasKey(ProgressStore.Keys.GoldAmount))
-            MenuManager.GoldAmount = ProgressStore.GetFloat(ProgressStore.Keys.GoldAmount);
-    }
+    protected override void Awake() => Wallet.Load();
 
     protected override void Update()
     {

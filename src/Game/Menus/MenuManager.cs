@@ -84,8 +84,7 @@ public partial class MenuManager : RaceSetup
         }
         else UsernamePanel?.SetActive(true);
 
-        if (ProgressStore.HasKey(ProgressStore.Keys.GoldAmount))
-            GoldAmount = ProgressStore.GetFloat(ProgressStore.Keys.GoldAmount);
+        Wallet.Load();
         UpdateBestTime();
         PlayModeNum = 0;
         Time.TimeScale = 1f; // a paused race may have left it at 0

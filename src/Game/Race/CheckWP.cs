@@ -171,18 +171,16 @@ public class CheckWP : Component
     static void Reward(float time, float gold)
     {
         ProgressStore.SetFloat(ProgressStore.Keys.BestTime(MenuManager.LapsNum, MenuManager.LevelNum), time);
-        MenuManager.GoldAmount += gold;
+        Wallet.Add(gold);
         LevelManager.EarnedAmount += gold;
-        ProgressStore.SetFloat(ProgressStore.Keys.GoldAmount, MenuManager.GoldAmount);
     }
 
     void RouteCompleted()
     {
         StopCar();
         LevelManager.TimerTime = false;
-        MenuManager.GoldAmount += 600f;
+        Wallet.Add(600f);
         LevelManager.EarnedAmount = 600f;
-        ProgressStore.SetFloat(ProgressStore.Keys.GoldAmount, MenuManager.GoldAmount);
         levelManager?.CheckpointsFinished(true);
         GameCues.Play(Runtime, GameCue.Finish);
         cylinder?.SetActive(false);

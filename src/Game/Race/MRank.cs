@@ -64,9 +64,8 @@ public class MRank : Component
             if (N <= 2)
             {
                 float reward = PlacementReward[N, difficulty];
-                MenuManager.GoldAmount += reward;
+                Wallet.Add(reward);
                 LevelManager.EarnedAmount = reward;
-                ProgressStore.SetFloat(ProgressStore.Keys.GoldAmount, MenuManager.GoldAmount);
             }
         }
         else
