@@ -33,7 +33,7 @@ public static class RaceStart
         if (!IsRaceScene(options.Scene)) return;
         string scene = options.Scene!;
         int number = SceneNumber(scene);
-        MenuManager.PlayModeNum = options.PlayMode ?? (scene == OtherModes ? 1 : 0);
+        MenuManager.PlayMode = options.PlayMode is int mode ? (PlayMode)mode : scene == OtherModes ? PlayMode.Free : PlayMode.Race;
         if (options.Laps is int laps) MenuManager.LapsNum = laps;
         if (options.ComputerCars is int ai) MenuManager.AIRacersNum = ai;
         if (options.Difficulty is int d) MenuManager.AIDifficultyNum = d;

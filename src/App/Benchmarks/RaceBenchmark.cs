@@ -80,7 +80,7 @@ public static class RaceBenchmark
         rt.Scenes.LoadScene(0);
         host.RunUntil(() => rt.Scenes.ActiveScene.BuildIndex == 1, maxFrames: 30);
 
-        MenuManager.PlayModeNum = 0;
+        MenuManager.PlayMode = PlayMode.Race;
         MenuManager.LapsNum = laps;
         MenuManager.AIRacersNum = ai;
         MenuManager.AIDifficultyNum = difficulty;

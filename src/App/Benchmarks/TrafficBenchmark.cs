@@ -4,6 +4,7 @@ using Racing.Content.Scenes;
 using Racing.Content.Tracks;
 using Racing.Engine;
 using Racing.Engine.Hosting;
+using Racing.Game.Core;
 using Racing.Game.Menus;
 using Racing.Game.Traffic;
 using Racing.Game.Vehicles;
@@ -24,7 +25,7 @@ public static class TrafficBenchmark
         int savedMode = MenuManager.PlayModeNum;
         try
         {
-            MenuManager.PlayModeNum = TrafficManager.TrafficMode;
+            MenuManager.PlayMode = PlayMode.Traffic;
             Drive(30f, cars, print: false);
             return Drive(seconds, cars, print: true);
         }

@@ -1,5 +1,6 @@
 using Racing.Engine;
 using Racing.Engine.Audio;
+using Racing.Game.Core;
 
 namespace Racing.Game.Audio;
 
@@ -64,4 +65,11 @@ public static class GameCues
     };
 
     public static void Play(Runtime runtime, GameCue cue) => runtime.Audio.PlayCue(Sequence(cue));
+
+    /// <summary>The race moving on is heard: the start tone at the signal, three falling notes for a missed deadline.</summary>
+    public static void PhaseEntered(Runtime runtime, RacePhase phase)
+    {
+        if (phase == RacePhase.Racing) Play(runtime, GameCue.StartTone);
+        else if (phase == RacePhase.CheckpointFailed) Play(runtime, GameCue.TimeUp);
+    }
 }

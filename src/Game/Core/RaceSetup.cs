@@ -16,6 +16,14 @@ public abstract class RaceSetup : Component
     public static int LapsNum = 3;
     public static int AIRacersNum = 4;
     public static int PlayModeNum;
+
+    /// <summary><see cref="PlayModeNum"/> by name.</summary>
+    public static PlayMode PlayMode
+    {
+        get => (PlayMode)PlayModeNum;
+        set => PlayModeNum = (int)value;
+    }
+
     public static int DayModeNum;
     public static int AIDifficultyNum;
     public static int LevelNum;

@@ -20,6 +20,9 @@ public abstract class RaceState : Component
     /// <summary>The cars of the race in ranking order, leader first.</summary>
     public static List<GameObject> CarPosRanking = new();
 
+    /// <summary>Where the race stands. Only the race controller moves it on, and the record's flags follow it.</summary>
+    public RacePhase Phase { get; private protected set; }
+
     /// <summary>Start positions of the player in the modes other than race; also where cars come back out of water.</summary>
     public List<GameObject> PlayerCarSpawn = new();
 }

@@ -1,4 +1,5 @@
 using Racing.Engine;
+using Racing.Game.Core;
 using Racing.Game.Menus;
 
 namespace Racing.Game.Garage;
@@ -43,7 +44,7 @@ public sealed class TestDrive : Component
         s_returnCar = MenuManager.CarIdSelected;
         Active = true;
         MenuManager.CarIdSelected = CarSelection.selectedIndex;
-        MenuManager.PlayModeNum = 1; // free mode: no laps, no pay, no best time
+        MenuManager.PlayMode = PlayMode.Free; // no laps, no pay, no best time
         Menu.StartLoading(SceneName);
     }
 

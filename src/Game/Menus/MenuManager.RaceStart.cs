@@ -22,7 +22,7 @@ public partial class MenuManager
     }
 
     static string RaceSceneName() =>
-        PlayModeNum == 0 ? "Level" + LevelNumMode.ToString(CultureInfo.InvariantCulture) : "OtherModes";
+        PlayMode == PlayMode.Race ? "Level" + LevelNumMode.ToString(CultureInfo.InvariantCulture) : "OtherModes";
 
     public void OnUnlockRanceTrack(object? sender, GlobalEventArgs e)
     {
@@ -36,7 +36,7 @@ public partial class MenuManager
         if (GoodsInfo.goodsInfoDic.TryGetValue(id, out var key))
         {
             ProgressStore.SetFloat(key, 1f);
-            if (PlayModeNum != 0) ProgressStore.SetFloat(key, 1f);
+            if (PlayMode != PlayMode.Race) ProgressStore.SetFloat(key, 1f);
         }
         else Log.Warning($"MenuManager: no goods entry for '{id}', nothing to unlock.");
         StartLoad(RaceSceneName());

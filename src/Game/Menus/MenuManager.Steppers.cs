@@ -1,5 +1,6 @@
 using System.Globalization;
 using Racing.Engine;
+using Racing.Game.Core;
 
 namespace Racing.Game.Menus;
 
@@ -17,7 +18,7 @@ public partial class MenuManager
     {
         if (PlayModeNum <= 0) return;
         PlayModeNum--;
-        if (PlayModeNum == 0) RaceModeView();
+        if (PlayMode == PlayMode.Race) RaceModeView();
         else OtherModeView(fromPrevious: true);
     }
 

@@ -86,7 +86,7 @@ public partial class MenuManager : RaceSetup
 
         Wallet.Load();
         UpdateBestTime();
-        PlayModeNum = 0;
+        PlayMode = PlayMode.Race;
         Time.TimeScale = 1f; // a paused race may have left it at 0
     }
 
@@ -177,7 +177,7 @@ public partial class MenuManager : RaceSetup
         MobileControllerType = 0;
         LapsNum = 3;
         AIRacersNum = 4;
-        PlayModeNum = 0;
+        PlayMode = PlayMode.Race;
         DayModeNum = 0;
         AIDifficultyNum = 0;
         LevelNum = 0;

@@ -1,3 +1,4 @@
+using Racing.Game.Core;
 using Racing.Game.Menus;
 using Racing.Game.Vehicles;
 
@@ -23,7 +24,7 @@ public static class Autopilot
         if (existing != null) return existing;
         var level = car.Runtime.Find("LevelManager")?.GetComponent<LevelManager>();
         // Checkpoints lie on the middle of the road, nearer than a racing line passes them; a race follows the hardest line.
-        WaypointContainer? line = MenuManager.PlayModeNum != 0
+        WaypointContainer? line = MenuManager.PlayMode != PlayMode.Race
             ? car.Runtime.FindIncludingInactive(CentreLineName)?.GetComponent<WaypointContainer>()
             : null;
         if (line == null && level != null && level.WPDifficulty.Count > 0)

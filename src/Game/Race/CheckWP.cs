@@ -43,9 +43,9 @@ public class CheckWP : Component
     {
         levelManager = Runtime.Find("LevelManager")?.GetComponent<LevelManager>();
         waypointsContainer ??= Runtime.FindObjectOfType<WaypointContainer>();
-        int mode = MenuManager.PlayModeNum;
-        if (mode == 0) nextWaypointPassRadius = (int)RacePassRadius;
-        if (mode == 2)
+        var mode = MenuManager.PlayMode;
+        if (mode == PlayMode.Race) nextWaypointPassRadius = (int)RacePassRadius;
+        if (mode == PlayMode.Checkpoints)
         {
             nextWaypointPassRadius = (int)CheckpointPassRadius;
             if (Cylinder != null && HasPoints)
@@ -61,13 +61,13 @@ public class CheckWP : Component
 
     protected override void Update()
     {
-        int mode = MenuManager.PlayModeNum;
-        if ((mode != 0 && mode != 2) || !HasPoints) return;
+        var mode = MenuManager.PlayMode;
+        if (mode is not (PlayMode.Race or PlayMode.Checkpoints) || !HasPoints) return;
         var points = waypointsContainer!.waypoints;
         var target = points[currentWaypoint].Position;
         var car = Transform.Position;
 
-        if (mode == 2 && cylinder != null)
+        if (mode == PlayMode.Checkpoints && cylinder != null)
             cylinder.Transform.Position = new Vector3(target.X, car.Y + 6f, target.Z);
 
         var atCarHeight = new Vector3(target.X, car.Y, target.Z);
@@ -79,7 +79,7 @@ public class CheckWP : Component
             {
                 currentWaypoint = 0;
                 CarLapNum++;
-                if (mode == 0)
+                if (mode == PlayMode.Race)
                 {
                     LevelManager.PLapsNum = CarLapNum;
                     if (CarLapNum == MenuManager.LapsNum) RaceFinished();
@@ -90,7 +90,7 @@ public class CheckWP : Component
                     RouteCompleted();
                 }
             }
-            if (mode == 0)
+            if (mode == PlayMode.Race)
             {
                 if (carController != null)
                     carController.PosRankingScore = (float)currentWaypoint / waypointsContainer.waypointsCount + CarLapNum;
@@ -99,7 +99,7 @@ public class CheckWP : Component
             return;
         }
 
-        if (mode == 0)
+        if (mode == PlayMode.Race)
         {
             int from = NearestStretch(points, currentWaypoint, car);
             frontPoint = points[from];
@@ -156,10 +156,10 @@ public class CheckWP : Component
         carController.engineRunning = false;
     }
 
+    /// <summary>The last lap: car stopped, record paid and stored, and the race controller told, which stops the clock.</summary>
     void RaceFinished()
     {
         StopCar();
-        LevelManager.TimerTime = false;
         float best = LevelManager.bestTime, time = LevelManager.Timer;
         if (best > time) Reward(time, 350f);
         if (best == 0f) Reward(time, 250f);
@@ -178,7 +178,6 @@ public class CheckWP : Component
     void RouteCompleted()
     {
         StopCar();
-        LevelManager.TimerTime = false;
         Wallet.Add(600f);
         LevelManager.EarnedAmount = 600f;
         levelManager?.CheckpointsFinished(true);

@@ -19,7 +19,7 @@ namespace Racing.Game.Race;
 /// owns the pause and finish panels. Its static fields are the race half of the race record: they outlive
 /// scene loads and are never saved.
 /// </summary>
-public class LevelManager : RaceState
+public partial class LevelManager : RaceState
 {
     /// <summary>Every random draw of a race (car models, spawn point, checkpoint route); tests reseed it.</summary>
     public static System.Random random = new();
@@ -48,9 +48,8 @@ public class LevelManager : RaceState
 
     // ---- own state -------------------------------------------------------------------------------
     public float delayTime = 3f;
+    /// <summary>The countdown display is gone (0.3 s after the start signal).</summary>
     public bool DelayTimer;
-    public bool GameOver;
-    public bool isPaused;
     public bool UseRevLimiter;
     public int touchCount;
     public int wp;
@@ -63,7 +62,6 @@ public class LevelManager : RaceState
     int _countdownBeat;
     int _shownLaps = -1, _shownLapsOf = -1, _shownPos = -1, _shownPosOf = -1, _shownCountdown = int.MinValue;
     int _shownHundredths = -1;
-    bool _checkpointFailed;
 
     static readonly float[] FarPlanes = [150f, 200f, 250f, 300f, 450f];
 
@@ -90,21 +88,21 @@ public class LevelManager : RaceState
         if (MainCamera != null && far >= 0 && far < FarPlanes.Length) MainCamera.FarClipPlane = FarPlanes[far];
         CarPosRanking.Clear();
         Time.TimeScale = 1f;
-        if (MenuManager.PlayModeNum == 1 && PlayerCarSpawn.Count > 0) CarPos = random.Next(PlayerCarSpawn.Count);
+        if (MenuManager.PlayMode == PlayMode.Free && PlayerCarSpawn.Count > 0) CarPos = random.Next(PlayerCarSpawn.Count);
     }
 
     protected override void Start()
     {
         _delayText = DelayTime?.GetComponent<Text>() ?? DelayTime?.GetComponentInChildren<Text>(includeInactive: true);
-        string? missing = MissingForMode(MenuManager.PlayModeNum);
+        string? missing = MissingForMode(MenuManager.PlayMode);
         if (missing != null)
         {
             Log.Warning($"LevelManager: this scene cannot start play mode {MenuManager.PlayModeNum}: {missing}.");
             return;
         }
-        switch (MenuManager.PlayModeNum)
+        switch (MenuManager.PlayMode)
         {
-            case 0:
+            case PlayMode.Race:
                 if (bestTime > 0 && BestTime != null) BestTime.Content = TimeText.Format(bestTime);
                 SetActive(WPDifficulty, MenuManager.AIDifficultyNum);
                 lapTime?.SetActive(true);
@@ -124,12 +122,12 @@ public class LevelManager : RaceState
                 }
                 for (int i = 0; i < PlayersRank.Count && i < CarPosRanking.Count; i++) PlayersRank[i].SetActive(true);
                 break;
-            case 1:
+            case PlayMode.Free:
                 iCar = Instantiate(CarsList[MenuManager.CarIdSelected], PlayerCarSpawn[CarPos].Transform.Position, CarsRotation);
                 var tracker = iCar.GetComponent<CheckWP>();
                 if (tracker != null) tracker.Enabled = false;
                 break;
-            case 2:
+            case PlayMode.Checkpoints:
                 lapTime?.SetActive(true);
                 achieveTime?.SetActive(true);
                 wp = random.Next(WayPoints.Count);
@@ -137,7 +135,7 @@ public class LevelManager : RaceState
                 if (AchieveTime != null) AchieveTime.Content = TimeText.Format(WayPoints[wp].AchieveTime);
                 SpawnMyCar();
                 break;
-            case 3:
+            case PlayMode.Traffic:
                 SpawnMyCar();
                 break;
         }
@@ -146,17 +144,17 @@ public class LevelManager : RaceState
     }
 
     /// <summary>What the scene lacks for the mode (a scene-building fault), or null.</summary>
-    string? MissingForMode(int mode)
+    string? MissingForMode(PlayMode mode)
     {
         if (MenuManager.CarIdSelected < 0 || MenuManager.CarIdSelected >= CarsList.Count) return $"no car template {MenuManager.CarIdSelected} in CarsList";
-        if (mode == 0)
+        if (mode == PlayMode.Race)
         {
             if (AICarsList.Count < 10) return "AICarsList needs 10 templates";
             if (SpawnPosList.Count < 6) return "SpawnPosList needs 6 places";
             if (MenuManager.AIRacersNum > 5) return "at most 5 computer cars";
         }
         else if (PlayerCarSpawn.Count == 0) return "no PlayerCarSpawn";
-        if (mode == 2 && WayPoints.Count == 0) return "no checkpoint route";
+        if (mode == PlayMode.Checkpoints && WayPoints.Count == 0) return "no checkpoint route";
         return null;
     }
 
@@ -169,7 +167,7 @@ public class LevelManager : RaceState
 
     void SpawnMyCar()
     {
-        var at = MenuManager.PlayModeNum == 0 ? SpawnPosList[5] : PlayerCarSpawn[CarPos];
+        var at = MenuManager.PlayMode == PlayMode.Race ? SpawnPosList[5] : PlayerCarSpawn[CarPos];
         iCar = Instantiate(CarsList[MenuManager.CarIdSelected], at.Transform.Position, CarsRotation);
     }
 
@@ -201,8 +199,8 @@ public class LevelManager : RaceState
             if (player != null) Handbrake.Interactable = player.speed > 50f;
         }
 
-        int mode = MenuManager.PlayModeNum;
-        if (mode == 0)
+        var mode = MenuManager.PlayMode;
+        if (mode == PlayMode.Race)
         {
             if (WinState != null && EarnedAmount != _shownEarned)
             {
@@ -214,65 +212,57 @@ public class LevelManager : RaceState
             ShowLapsAndPosition();
         }
 
-        if (!GameOver)
+        // Under a pause the race keeps the phase it was in; time stands still, so these steps change nothing meanwhile.
+        if (PhaseUnderPause == RacePhase.Countdown) CountDown();
+        if (PhaseUnderPause == RacePhase.Racing)
         {
-            if (!DelayTimer)
-            {
-                if (delayTime > 0f)
-                {
-                    Log.Info("倒计时");
-                    delayTime -= Time.DeltaTime;
-                    // A beep on each whole second left (3, 2, 1), then the start tone at zero.
-                    int beat = (int)MathF.Ceiling(delayTime);
-                    if (beat > 0 && beat != _countdownBeat)
-                    {
-                        _countdownBeat = beat;
-                        GameCues.Play(Runtime, GameCue.CountdownBeep);
-                    }
-                    // A last frame that overshoots would read "-0".
-                    int shown = (int)MathF.Round(MathF.Max(0f, delayTime), MidpointRounding.AwayFromZero);
-                    if (_delayText != null && shown != _shownCountdown)
-                    {
-                        _shownCountdown = shown;
-                        _delayText.Content = shown.ToString(CultureInfo.InvariantCulture);
-                    }
-                }
-                else
-                {
-                    if (_delayText != null && _shownCountdown != int.MaxValue)
-                    {
-                        _shownCountdown = int.MaxValue;
-                        _delayText.Content = Helper.GetString("Text.Level.GO");
-                        GameCues.Play(Runtime, GameCue.StartTone);
-                    }
-                    TimerTime = true;
-                    if (!IsInvoking(nameof(HideNow))) Invoke(nameof(HideNow), 0.3f);
-                }
-            }
+            // The record's flag holds the clock too: it reads as stopped wherever that is cleared.
             if (TimerTime)
             {
                 Timer += Time.DeltaTime;
                 ShowClock();
             }
-        }
-
-        if (mode == 2 && wp >= 0 && wp < WayPoints.Count && Timer > WayPoints[wp].AchieveTime)
-        {
-            GameOver = true;
-            var car = iCar?.GetComponent<VehicleController>();
-            if (car != null)
-            {
-                car.canControl = false;
-                car.KillEngine();
-            }
-            // Missing the deadline is shown once; the clock has stopped past it, so the test holds on every later frame.
-            if (!_checkpointFailed)
-            {
-                _checkpointFailed = true;
+            if (mode == PlayMode.Checkpoints && wp >= 0 && wp < WayPoints.Count && Timer > WayPoints[wp].AchieveTime)
                 CheckpointsFinished(false);
-                GameCues.Play(Runtime, GameCue.TimeUp);
-            }
         }
+        // A gas cut's recovery would hand control back: the car is held on every frame after a missed deadline.
+        if (PhaseUnderPause == RacePhase.CheckpointFailed) StopPlayerCar();
+    }
+
+    void CountDown()
+    {
+        if (delayTime > 0f)
+        {
+            Log.Info("倒计时");
+            delayTime -= Time.DeltaTime;
+            // A beep on each whole second left (3, 2, 1), then the start tone at zero.
+            int beat = (int)MathF.Ceiling(delayTime);
+            if (beat > 0 && beat != _countdownBeat)
+            {
+                _countdownBeat = beat;
+                GameCues.Play(Runtime, GameCue.CountdownBeep);
+            }
+            // A last frame that overshoots would read "-0".
+            int shown = (int)MathF.Round(MathF.Max(0f, delayTime), MidpointRounding.AwayFromZero);
+            if (_delayText != null && shown != _shownCountdown)
+            {
+                _shownCountdown = shown;
+                _delayText.Content = shown.ToString(CultureInfo.InvariantCulture);
+            }
+            return;
+        }
+        // The start signal: the clock starts on this frame.
+        if (_delayText != null) _delayText.Content = Helper.GetString("Text.Level.GO");
+        MoveOn(RacePhase.Racing);
+        Invoke(nameof(HideNow), 0.3f);
+    }
+
+    void StopPlayerCar()
+    {
+        var car = iCar?.GetComponent<VehicleController>();
+        if (car == null) return;
+        car.canControl = false;
+        car.KillEngine();
     }
 
     /// <summary>Highest score first; a stable insertion sort, so cars with equal scores keep their order.</summary>
@@ -342,43 +332,7 @@ public class LevelManager : RaceState
 
     public void DisactiveWrongWay() => WrongWay?.SetActive(false);
 
-    public void GameFinished()
-    {
-        RaceFinishedPanel?.SetActive(true);
-        GameOver = true;
-        if (Username != null) Username.Content = MenuManager.username;
-        // The warning belongs to the race; it must not stay over the finish panel.
-        WrongWay?.SetActive(false);
-    }
-
-#pragma warning disable IDE1006 // the lap tracker's name for the argument
-    public void CheckpointsFinished(bool Win)
-#pragma warning restore IDE1006
-    {
-        CheckpointFinished?.SetActive(true);
-        if (CPWinState != null)
-            CPWinState.Content = Helper.GetString("Text.Level.GAMEOVER") + "\n" +
-                                 (Win ? EarnedAmount.ToString(CultureInfo.InvariantCulture) : Helper.GetString("Text.Level.PLAYAGAIN"));
-        if (CPUsername != null) CPUsername.Content = MenuManager.username;
-    }
-
     // ---- buttons ---------------------------------------------------------------------------------
-
-    public void PauseGame()
-    {
-        if (!isPaused)
-        {
-            PausePanel?.SetActive(true);
-            Time.TimeScale = 0f;
-            isPaused = true;
-        }
-        else
-        {
-            PausePanel?.SetActive(false);
-            Time.TimeScale = 1f;
-            isPaused = false;
-        }
-    }
 
     /// <summary>The reset button: through the player's input record when the player drives, so a recorded drive holds it.</summary>
     public void ResetCar()
@@ -415,8 +369,8 @@ public class LevelManager : RaceState
         PLapsNum = 0;
         PPosNum = 0;
         TimerTime = false;
-        GameOver = false;
         minutes = seconds = milseconds = 0;
+        // The phase stays: the scene is replaced at the end of this frame, and nothing of this race may start again before.
     }
 
     protected override void OnDestroy()

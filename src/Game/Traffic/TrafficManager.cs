@@ -13,8 +13,6 @@ namespace Racing.Game.Traffic;
 /// </summary>
 public sealed class TrafficManager : Component
 {
-    public const int TrafficMode = 3;
-
     public TrafficNetwork? network;
     /// <summary>Car templates to draw from (computer cars' templates: their own driver is switched off).</summary>
     public List<Template> carTemplates = new();
@@ -46,10 +44,12 @@ public sealed class TrafficManager : Component
 
     bool _spawned;
     float _waited;
+    RaceState? _race;
 
     protected override void Start()
     {
-        if (RaceSetup.PlayModeNum != TrafficMode || network == null || network.Lanes.Count == 0 || carTemplates.Count == 0)
+        _race = Runtime.Find("LevelManager")?.GetComponent<RaceState>();
+        if (RaceSetup.PlayMode != PlayMode.Traffic || network == null || network.Lanes.Count == 0 || carTemplates.Count == 0)
             Enabled = false;
     }
 
@@ -246,6 +246,8 @@ public sealed class TrafficManager : Component
 
     protected override void Update()
     {
+        // Paused, the world stands still and so do the replacements.
+        if (_race is { Phase: RacePhase.Paused }) return;
         if (!_spawned)
         {
             _waited += Time.DeltaTime;

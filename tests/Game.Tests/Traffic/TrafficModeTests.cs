@@ -1,5 +1,6 @@
 using System.Numerics;
 using Racing.Content.Tracks;
+using Racing.Game.Core;
 using Racing.Game.Menus;
 using Racing.Game.Tests.Race;
 using Racing.Game.Traffic;
@@ -81,7 +82,7 @@ public sealed class TrafficModeTests
     public void A_traffic_car_stops_behind_the_players_standing_car_without_touching_it()
     {
         using var w = new Racing.Game.Tests.Vehicles.VehicleTestWorld();
-        MenuManager.PlayModeNum = TrafficManager.TrafficMode;
+        MenuManager.PlayMode = PlayMode.Traffic;
         var net = new TrafficNetwork();
         net.Lanes.Add(new TrafficLane(Enumerable.Range(0, 41).Select(i => new Vector3(0, 0.05f, -4f * i)).ToList(), 15f));
         var player = Racing.Game.Vehicles.VehicleSpawner.Spawn(w.Runtime,
