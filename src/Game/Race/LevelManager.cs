@@ -16,8 +16,8 @@ namespace Racing.Game.Race;
 /// <summary>
 /// The race controller, on the scene object "LevelManager" of every race scene. It creates the cars for the
 /// chosen mode, runs the countdown and the clock, keeps the ranking, shows lap, position and deadline, and
-/// owns the pause and finish panels. Its static fields are the race half of the race record: they outlive
-/// scene loads and are never saved.
+/// owns the pause and finish panels; its phase moves on in LevelManager.Phase.cs alone. Its static fields are the
+/// race half of the race record: they outlive scene loads and are never saved.
 /// </summary>
 public partial class LevelManager : RaceState
 {
