@@ -6,7 +6,6 @@ using Racing.Engine;
 using Racing.Engine.Hosting;
 using Racing.Game.Core;
 using Racing.Game.Menus;
-using Racing.Game.Traffic;
 using Racing.Game.Vehicles;
 
 namespace Racing.App.Benchmarks;

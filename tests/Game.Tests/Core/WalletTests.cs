@@ -6,7 +6,7 @@ using Racing.Game.Services;
 namespace Racing.Game.Tests.Core;
 
 [Collection("Game")]
-public sealed class WalletTests
+public sealed class WalletTests : IDisposable
 {
     readonly Runtime _runtime = new(new RuntimeOptions { Log = new Log(writeToConsole: false) });
 
@@ -15,6 +15,8 @@ public sealed class WalletTests
         GameStatics.ResetAll();
         GameEntry.UseRuntime(_runtime);
     }
+
+    public void Dispose() => _runtime.Dispose();
 
     float Stored => _runtime.Prefs.GetFloat(ProgressStore.Keys.GoldAmount, float.NaN);
 
