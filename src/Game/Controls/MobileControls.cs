@@ -127,15 +127,20 @@ public class MobileControls : Component
         sharedPanel?.SetActive(_shown);
     }
 
-    void ReleaseScheme(int scheme)
-    {
-        foreach (var c in SchemeControls(scheme)) c.Release();
-    }
+    void ReleaseScheme(int scheme) => Release(SchemeControls(scheme));
 
     void ReleaseAll()
     {
         for (int i = 0; i < _schemeControls.Length; i++) ReleaseScheme(i);
-        foreach (var c in _sharedControls) c.Release();
+        Release(_sharedControls);
         Helper.pressing = false;
+    }
+
+    static void Release(OnScreenControl[] controls)
+    {
+        // When the race scene is left, the controls (children of the rig) are torn down before the rig:
+        // their widgets are gone, and there is nothing left to put back at rest.
+        foreach (var c in controls)
+            if (!c.IsDestroyed) c.Release();
     }
 }
