@@ -41,7 +41,7 @@ public static class CommandLine
 {
     public const string Usage = """
         Usage: Racing.App [options]
-               Racing.App bench audio|engine|events|race|render|startup|store [bench options]
+               Racing.App bench audio|engine|events|loads|race|render|startup|store|traffic [bench options]
 
         Options:
           --help                      show this text

@@ -222,8 +222,10 @@ public static class Program
                 return TrafficBenchmark.Run(rest);
             case "startup":
                 return StartupBenchmark.Run(rest);
+            case "loads":
+                return SceneLoadBenchmark.Run(rest);
             default:
-                Console.Error.WriteLine(name == null ? "bench needs a name: audio, engine, events, race, render, startup, store or traffic." : $"Unknown benchmark '{name}': audio, engine, events, race, render, startup, store or traffic.");
+                Console.Error.WriteLine(name == null ? "bench needs a name: audio, engine, events, loads, race, render, startup, store or traffic." : $"Unknown benchmark '{name}': audio, engine, events, loads, race, render, startup, store or traffic.");
                 return ExitUsage;
         }
     }

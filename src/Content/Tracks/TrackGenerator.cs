@@ -6,7 +6,8 @@ namespace Racing.Content.Tracks;
 /// <summary>
 /// Turns a <see cref="TrackDefinition"/> into <see cref="TrackData"/>: centre line, road, kerbs, barriers,
 /// ground, water, scenery, start grid, lap waypoints, computer drivers' lines and checkpoint routes.
-/// Generation is deterministic; <see cref="Get"/> keeps one result per definition for every scene using it.
+/// Generation is deterministic; <see cref="Get"/> keeps the results of the last few tracks asked for, so a restart
+/// or a return to the same track costs nothing, while a run that visits every track does not hold them all.
 /// </summary>
 public static class TrackGenerator
 {
@@ -17,16 +18,30 @@ public static class TrackGenerator
     const float LapWaypointSpacing = 85f;
     const float CheckpointSpacing = 110f;
 
-    static readonly object Gate = new();
-    static readonly Dictionary<TrackDefinition, TrackData> Cache = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Tracks kept generated: 4 to 14 MB each, 40 MB for all five, and under 0.2 s to make again.</summary>
+    public const int KeptTracks = 2;
 
+    static readonly object Gate = new();
+    static readonly List<TrackData> Recent = new(KeptTracks + 1); // the most recently asked for first
+
+    /// <summary>The generated track, made now unless it is one of the last <see cref="KeptTracks"/> asked for.</summary>
     public static TrackData Get(TrackDefinition definition)
     {
         lock (Gate)
         {
-            if (!Cache.TryGetValue(definition, out var data)) Cache[definition] = data = Generate(definition);
+            int i = Recent.FindIndex(d => ReferenceEquals(d.Definition, definition));
+            var data = i >= 0 ? Recent[i] : Generate(definition);
+            if (i >= 0) Recent.RemoveAt(i);
+            Recent.Insert(0, data);
+            if (Recent.Count > KeptTracks) Recent.RemoveAt(KeptTracks);
             return data;
         }
+    }
+
+    /// <summary>How many generated tracks are kept.</summary>
+    public static int KeptCount
+    {
+        get { lock (Gate) return Recent.Count; }
     }
 
     public static TrackData Generate(TrackDefinition def)

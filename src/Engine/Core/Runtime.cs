@@ -209,7 +209,10 @@ public sealed class Runtime : IDisposable
 
     // ---- messages ------------------------------------------------------------------------------
 
-    static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MessageCache = new();
+    // Only methods found are kept: the names come from the phone side, and a stream of wrong ones must not grow it.
+    static readonly ConcurrentDictionary<(Type, string), MethodInfo> MessageCache = new();
+
+    internal static int CachedMessageMethods => MessageCache.Count;
 
     /// <summary>
     /// Calls the method of this name taking one text on every component of the named object, the way
@@ -226,9 +229,7 @@ public sealed class Runtime : IDisposable
         bool handled = false;
         foreach (var c in go.Components.ToArray())
         {
-            var m = MessageCache.GetOrAdd((c.GetType(), methodName), static key =>
-                key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
-                    [typeof(string)]));
+            var m = MessageMethod(c.GetType(), methodName);
             if (m == null || c.IsDestroyed) continue;
             handled = true;
             try
@@ -242,6 +243,14 @@ public sealed class Runtime : IDisposable
         }
         if (!handled) Log.Error($"SendMessage: '{objectName}' has no method {methodName}(string).");
         return handled;
+    }
+
+    static MethodInfo? MessageMethod(Type type, string name)
+    {
+        if (MessageCache.TryGetValue((type, name), out var known)) return known;
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(string)]);
+        if (m != null) MessageCache.TryAdd((type, name), m);
+        return m;
     }
 
     /// <summary>Queues work for the start of the next frame, on the main thread. Safe from any thread.</summary>

@@ -92,4 +92,16 @@ public class SceneTests
         Assert.False(rt.SendMessage("Hub", "NoSuchMethod", "x"));
         Assert.Equal(2, rt.Log.Entries.Count(e => e.Level == LogLevel.Error));
     }
+
+    [Fact]
+    public void A_stream_of_wrong_message_names_from_the_phone_side_is_not_remembered()
+    {
+        var (rt, _) = TestRuntime.Make();
+        var hub = rt.CreateObject("Hub");
+        hub.AddRecorder(new List<string>());
+        int before = Runtime.CachedMessageMethods;
+        for (int i = 0; i < 1000; i++) rt.SendMessage("Hub", "Wrong" + i, "x");
+        // other tests may add their few real methods meanwhile
+        Assert.InRange(Runtime.CachedMessageMethods - before, 0, 20);
+    }
 }

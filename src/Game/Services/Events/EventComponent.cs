@@ -21,6 +21,9 @@ public sealed class EventComponent : ComponentBase
     /// <summary>Handlers subscribed to the id.</summary>
     public int Count(int id) => m_EventPool.Count(id);
 
+    /// <summary>Handlers subscribed to any id.</summary>
+    public int SubscriberCount => m_EventPool.HandlerCount;
+
     public bool Check(int id, EventHandler<GlobalEventArgs>? handler) => m_EventPool.Check(id, handler);
 
     public void Subscribe(int id, EventHandler<GlobalEventArgs>? handler) => m_EventPool.Subscribe(id, handler);

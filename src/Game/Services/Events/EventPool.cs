@@ -31,6 +31,9 @@ public sealed class EventPool<T> where T : GlobalEventArgs
     /// <summary>Handlers subscribed to the id.</summary>
     public int Count(int id) => m_EventHandlers.TryGetValue(id, out var list) ? list.Length : 0;
 
+    /// <summary>Handlers subscribed to any id.</summary>
+    public int HandlerCount => m_EventHandlers.Values.Sum(list => list.Length);
+
     public bool Check(int id, EventHandler<T>? handler)
     {
         if (handler == null)
