@@ -34,6 +34,9 @@ public sealed record AppOptions
     public int? Volume { get; init; }
 
     public string? RecordAudio { get; init; }
+
+    /// <summary>Every diagnostic line on the terminal, not only warnings, errors and notices.</summary>
+    public bool Verbose { get; init; }
 }
 
 /// <summary>Parses the game's command line. Pure: no files are read and nothing is started.</summary>
@@ -59,6 +62,7 @@ public static class CommandLine
           --mute                      no sound this run (M toggles it in the game)
           --volume N                  master volume 0..100 for this run (the stored setting stays)
           --record-audio FILE.wav     write the game's sound to FILE.wav (22 050 Hz mono) until it ends
+          --verbose                   print every diagnostic line (by default: warnings, errors and notices)
 
         Starting a race directly (with --scene Level0..Level5, OtherModes or ProvingGround):
           --play-mode N               0 race (Level scenes), 1 free, 2 checkpoints, 3 traffic (OtherModes)
@@ -199,6 +203,9 @@ public static class CommandLine
                 }
                 case "--autopilot":
                     o = o with { Autopilot = true };
+                    break;
+                case "--verbose":
+                    o = o with { Verbose = true };
                     break;
                 case "--mute":
                     o = o with { Mute = true };

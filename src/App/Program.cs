@@ -60,7 +60,7 @@ public static class Program
             }
         }
 
-        var log = new Log();
+        var log = new Log { ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Notice };
         PreferenceStore prefs;
         string dataDir;
         DataFolderLock? folderLock;

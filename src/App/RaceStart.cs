@@ -56,6 +56,6 @@ public static class RaceStart
         var car = VehicleRegistry.activePlayerVehicle;
         if (car == null || car.IsDestroyed || car.GetComponent<AIDriver>() != null) return;
         Autopilot.Attach(car);
-        runtime.Log.Info(string.Format(CultureInfo.InvariantCulture, "autopilot: driving {0}", car.Name));
+        runtime.Log.Notice(string.Format(CultureInfo.InvariantCulture, "autopilot: driving {0}", car.Name));
     }
 }

@@ -33,12 +33,12 @@ public sealed unsafe class AudioOut : IDisposable
         if (Ready) return;
         if (Environment.GetEnvironmentVariable("RACING_NO_AUDIO") is { Length: > 0 })
         {
-            _log.Info("Sound switched off (RACING_NO_AUDIO): running silently.");
+            _log.Notice("Sound switched off (RACING_NO_AUDIO): running silently.");
             return;
         }
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
-        if (!Ready) _log.Info("No sound device: running silently.");
+        if (!Ready) _log.Notice("No sound device: running silently.");
     }
 
     /// <summary>Starts streaming the mixer to the device; false when there is no device.</summary>

@@ -216,7 +216,7 @@ public sealed class DesktopHost
                 {
                     ok = false;
                 }
-                if (ok) _runtime.Log.Info($"Screenshot saved to {path}");
+                if (ok) _runtime.Log.Notice($"Screenshot saved to {path}");
                 else _runtime.Log.Warning($"Screenshot could not be saved to {path}");
                 ScreenshotSaved?.Invoke(path, ok);
             }

@@ -15,7 +15,8 @@ public class CommandLineTests
         { "--quality 0", o => o.Quality == 0 },
         { "--quality 5 --quit-after-frames 1", o => o.Quality == 5 && o.QuitAfterFrames == 1 },
         { "--mute --volume 0 --record-audio out/run.WAV", o => o.Mute && o.Volume == 0 && o.RecordAudio == "out/run.WAV" },
-        { "--volume 100", o => !o.Mute && o.Volume == 100 && o.RecordAudio == null },
+        { "--volume 100", o => !o.Mute && o.Volume == 100 && o.RecordAudio == null && !o.Verbose },
+        { "--verbose", o => o.Verbose },
         { "--language en --autopilot", o => o.Language == Racing.Game.Services.Language.English && o.Autopilot && o.Scene == null },
         { "--language zh", o => o.Language == Racing.Game.Services.Language.ChineseSimplified },
         // --help wins over checks that would otherwise fail.

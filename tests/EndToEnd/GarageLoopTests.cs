@@ -18,10 +18,11 @@ public class GarageLoopTests(VirtualDisplay display)
             "click-handler AIRacersPrevious; click-handler AIRacersPrevious; click-handler AIRacersPrevious; " +
             "click-handler LetsRace; wait-scene Level4 600; wait-frames 60; screenshot {shots}/race.png; " +
             "click-handler GoGarage 12000; wait-scene CarMenu 600; wait-frames 40; screenshot {shots}/after.png; quit",
-            300, "--phone-auto-watch", "--autopilot");
+            300, "--phone-auto-watch", "--autopilot", "--verbose");
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("script: done", run.Output);
         Assert.Contains("MenuManager: loading Level4", run.Output);
+        Assert.DoesNotContain("[error]", run.Output);
 
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(run.DataDir, "prefs.json")));
         var entries = prefs.RootElement.GetProperty("entries");

@@ -15,7 +15,11 @@ public class RaceWindowTests(VirtualDisplay display)
             300, "--scene", "ProvingGround", "--laps", "1", "--ai", "1", "--autopilot");
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("script: done", run.Output);
-        Assert.Contains("GameOver", run.Output);
+        // the terminal is spared the per-frame diagnostics (--verbose shows them)
+        Assert.Contains("autopilot: driving", run.Output);
+        Assert.DoesNotContain("真假?", run.Output);
+        Assert.DoesNotContain("倒计时", run.Output);
+        Assert.DoesNotContain("[error]", run.Output);
 
         var countdown = PngPicture.Load(run.Shot("countdown.png"));
         var finished = PngPicture.Load(run.Shot("finished.png"));

@@ -62,7 +62,7 @@ public static class EventBenchmark
         double messageBytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
         bool messageOk = listener.Handled - handled0 == frames;
 
-        int errors = log.Entries.Count(e => e.Level != LogLevel.Info);
+        int errors = log.Entries.Count(e => e.Level >= LogLevel.Warning);
         Console.WriteLine($"bench events: pool warm after {warmup} events; {events} events on the bus, {frames} frames");
         Console.WriteLine($"  bus: acquire, fill, fire, tick, handler, release   {busBytes:0.##} bytes/event   {busNs:0.#} ns/event");
         Console.WriteLine($"  in an engine frame: frame with one event {frameBytes:0.##} bytes, empty frame {emptyBytes:0.##} bytes");

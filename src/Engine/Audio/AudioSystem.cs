@@ -82,7 +82,7 @@ public sealed class AudioSystem
     {
         StopRecording();
         Recorder = new WavRecorder(Mixer, path, rate);
-        _runtime.Log.Info($"Recording the sound to {path} ({Recorder.Rate} Hz mono).");
+        _runtime.Log.Notice($"Recording the sound to {path} ({Recorder.Rate} Hz mono).");
         return Recorder;
     }
 
@@ -93,7 +93,7 @@ public sealed class AudioSystem
         if (r == null) return;
         Recorder = null;
         r.Dispose();
-        _runtime.Log.Info($"Sound recorded: {r.Seconds:0.0} s to {r.Path}" + (r.Dropped > 0 ? $", {r.Dropped} samples lost." : "."));
+        _runtime.Log.Notice($"Sound recorded: {r.Seconds:0.0} s to {r.Path}" + (r.Dropped > 0 ? $", {r.Dropped} samples lost." : "."));
     }
 
     public static readonly ToneSequence Click = new("Click",

@@ -201,7 +201,7 @@ public sealed class PreferenceStore : IDisposable
                 _log.Warning($"Could not save preferences to {FilePath}: {ex.Message}");
                 return;
             }
-            if (_failedWrites > 0) _log.Info($"Preferences saved to {FilePath} after {_failedWrites} failed attempts");
+            if (_failedWrites > 0) _log.Notice($"Preferences saved to {FilePath} after {_failedWrites} failed attempts");
             _failedWrites = 0;
             _retryAt = 0;
             lock (_gate) _savedChanges = changes;

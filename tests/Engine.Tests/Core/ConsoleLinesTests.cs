@@ -1,6 +1,6 @@
 namespace Racing.Engine.Tests.Core;
 
-/// <summary>The log's console lines: repeats within a second held back and counted, at no cost per line.</summary>
+/// <summary>The log's console lines: diagnostics kept off the terminal unless asked for, repeats within a second held back and counted, at no cost per line.</summary>
 public class ConsoleLinesTests
 {
     sealed class Lines : TextWriter
@@ -51,6 +51,23 @@ public class ConsoleLinesTests
             "[error] no car",
             "真假?True",
         ], lines.Printed);
+    }
+
+    [Theory]
+    [InlineData(LogLevel.Notice, new[] { "No sound device", "[warn] disk full", "[error] no car" })]
+    [InlineData(LogLevel.Info, new[] { "真假?False", "倒计时", "No sound device", "[warn] disk full", "[error] no car" })]
+    public void The_terminal_shows_lines_from_its_level_up_while_the_record_keeps_every_line(LogLevel level, string[] printed)
+    {
+        var lines = new Lines();
+        var log = new Log(new ConsoleLines(lines, () => 0)) { ConsoleLevel = level };
+        log.Info("真假?False");
+        log.Info("倒计时");
+        log.Notice("No sound device");
+        log.Warning("disk full");
+        log.Error("no car");
+
+        Assert.Equal(printed, lines.Printed);
+        Assert.Equal(["真假?False", "倒计时", "No sound device", "disk full", "no car"], log.Messages);
     }
 
     [Fact]
