@@ -73,6 +73,10 @@ public static class StoreBenchmark
         int faults = torn + lost + refused;
         Console.WriteLine($"kills: {kills} kills, {last} writes completed, {midWrite} kills with a save in progress, " +
                           $"{faults} faults (torn or empty {torn}, lost {lost}, writer refused {refused}), {watch.Elapsed.TotalSeconds:0.0} s");
+        // the file, the newest few leftovers at most, and the temp of the last kill if it cut a save short
+        var left = Directory.GetFiles(Path.GetDirectoryName(file)!);
+        int leftovers = left.Count(f => f.Contains(".leftover-", StringComparison.Ordinal)), temps = left.Count(f => f.EndsWith(".tmp", StringComparison.Ordinal));
+        Console.WriteLine($"  files in the folder after the kills: {left.Length} ({leftovers} leftovers kept aside, {temps} temp files, {left.Length - leftovers - temps} others)");
         return faults;
     }
 

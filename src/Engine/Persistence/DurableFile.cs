@@ -8,12 +8,17 @@ namespace Racing.Engine.Persistence;
 /// so two writers cannot truncate each other's), is flushed to disk, renamed over the file, and the folder is
 /// flushed after the rename. Loading never blocks and never destroys: what is not a regular file, or cannot be
 /// read, is left where it is and the file becomes read-only for this run; a temp file left by a crash is used
-/// when it is a complete save newer than the file, and otherwise kept aside.
+/// when it is a complete save newer than the file, dropped when it is empty, and otherwise kept aside, where only
+/// the newest few stay, so crash after crash does not fill the folder.
 /// A symbolic link at the path is followed, so saves replace its target.
 /// </summary>
 public sealed class DurableFile
 {
     const string TempSuffix = ".tmp";
+    const string LeftoverLabel = "leftover";
+
+    /// <summary>Temp files of interrupted saves kept aside, newest first; older ones are removed.</summary>
+    public const int KeptLeftovers = 3;
 
     readonly Log _log;
     readonly string _what;
@@ -189,19 +194,35 @@ public sealed class DurableFile
         {
             return;
         }
-        if (temps.Length == 0) return;
+        if (temps.Length > 0) RecoverTemps(temps, isWhole, fileExists, dir, name);
+        RemoveOldLeftovers(dir, name);
+    }
 
+    void RecoverTemps(string[] temps, Func<byte[], bool> isWhole, bool fileExists, string dir, string name)
+    {
         DateTime fileTime = fileExists ? File.GetLastWriteTimeUtc(TargetPath) : DateTime.MinValue;
         string? best = null;
         DateTime bestTime = fileTime;
         var rest = new List<string>();
+        int emptyRemoved = 0;
         foreach (var temp in temps)
         {
             if (OwnedByAnotherLiveWriter(temp, name)) continue;
-            rest.Add(temp);
             try
             {
-                if (NativeFiles.KindOf(temp) != FileKind.Regular) continue;
+                if (NativeFiles.KindOf(temp) != FileKind.Regular)
+                {
+                    rest.Add(temp);
+                    continue;
+                }
+                // Killed before its first byte: it holds nothing to recover.
+                if (new FileInfo(temp).Length == 0)
+                {
+                    File.Delete(temp);
+                    emptyRemoved++;
+                    continue;
+                }
+                rest.Add(temp);
                 DateTime time = File.GetLastWriteTimeUtc(temp);
                 if (time > bestTime && isWhole(File.ReadAllBytes(temp)))
                 {
@@ -226,16 +247,40 @@ public sealed class DurableFile
                 _log.Warning($"{_what} {Path}: a newer complete save {best} could not be put in place: {e.Message}");
             }
         }
+        if (emptyRemoved > 0)
+            _log.Warning($"{_what} {Path}: {emptyRemoved} empty temp file{(emptyRemoved == 1 ? "" : "s")} left by interrupted saves removed");
         foreach (var temp in rest)
         {
             try
             {
-                _log.Warning($"{_what} {Path}: a temp file left by an interrupted save is kept aside as {MoveAside(temp, "leftover")}");
+                _log.Warning($"{_what} {Path}: a temp file left by an interrupted save is kept aside as {MoveAside(temp, LeftoverLabel)}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _log.Warning($"{_what} {Path}: a temp file left by an interrupted save, {temp}, could not be kept aside: {e.Message}");
             }
+        }
+    }
+
+    /// <summary>Keeps the newest <see cref="KeptLeftovers"/> temp files set aside by this and earlier start-ups.</summary>
+    void RemoveOldLeftovers(string dir, string name)
+    {
+        try
+        {
+            var old = Directory.GetFiles(dir, $"{name}.{LeftoverLabel}-*")
+                .Select(f => new FileInfo(f))
+                .OrderByDescending(f => f.LastWriteTimeUtc)
+                .ThenByDescending(f => f.Name, StringComparer.Ordinal)
+                .Skip(KeptLeftovers)
+                .ToList();
+            if (old.Count == 0) return;
+            foreach (var f in old) f.Delete();
+            _log.Warning($"{_what} {Path}: {old.Count} older temp file{(old.Count == 1 ? "" : "s")} of interrupted saves removed " +
+                         $"({string.Join(", ", old.Select(f => f.Name))}); the newest {KeptLeftovers} are kept");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"{_what} {Path}: older temp files of interrupted saves could not be removed: {e.Message}");
         }
     }
 

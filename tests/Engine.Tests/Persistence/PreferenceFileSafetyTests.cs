@@ -190,6 +190,36 @@ public sealed class PreferenceFileSafetyTests : IDisposable
     }
 
     [Fact]
+    public void Crash_after_crash_empty_temps_are_removed_and_only_the_newest_leftovers_with_bytes_stay()
+    {
+        File.WriteAllText(_path, Document(100));
+        var start = File.GetLastWriteTimeUtc(_path);
+        var cut = new List<string>();
+        for (int crash = 0; crash < 6; crash++)
+        {
+            // each crashed run left a save cut short and one killed before its first byte
+            string content = Document(200 + crash)[..(30 + crash)];
+            string temp = $"{_path}.999999.cut{crash}.tmp";
+            File.WriteAllText(temp, content);
+            File.SetLastWriteTimeUtc(temp, start.AddMinutes(crash - 10)); // older than the file: not a stand-in
+            File.WriteAllBytes($"{_path}.999999.empty{crash}.tmp", []);
+            cut.Add(content);
+            _log.Clear();
+
+            using var s = new PreferenceStore(_path, _log);
+
+            Assert.Equal(100f, s.GetFloat("GoldAmount"));
+            Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+            var kept = Directory.GetFiles(_dir, "prefs.json.leftover-*").Select(File.ReadAllText).Order(StringComparer.Ordinal);
+            Assert.Equal(cut.TakeLast(DurableFile.KeptLeftovers).Order(StringComparer.Ordinal), kept);
+            Assert.Contains(Warnings, w => w.Contains("1 empty temp file left by interrupted saves removed", StringComparison.Ordinal));
+            Assert.Contains(Warnings, w => w.Contains("kept aside as", StringComparison.Ordinal));
+            Assert.Equal(crash >= DurableFile.KeptLeftovers, Warnings.Any(w => w.Contains("the newest 3 are kept", StringComparison.Ordinal)));
+        }
+        Assert.Equal(1 + DurableFile.KeptLeftovers, Directory.GetFiles(_dir).Length);
+    }
+
+    [Fact]
     public void A_complete_temp_file_stands_in_for_a_missing_file_but_a_live_writers_temp_is_left_alone()
     {
         string crashed = $"{_path}.999999.abc.tmp";
