@@ -1,11 +1,17 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text;
 
 namespace Racing.EndToEnd.Tests;
 
-/// <summary>Runs the real game as a separate process with a script and collects what it printed.</summary>
-public sealed record GameRun(int ExitCode, string Output, string DataDir, string ShotDir)
+/// <summary>
+/// Runs the real game as a separate process with a script and collects what it printed. Games on one display take
+/// turns; games on displays of their own run side by side. Disposing it removes the run's temp folder.
+/// </summary>
+public sealed record GameRun(int ExitCode, string Output, string DataDir, string ShotDir) : IDisposable
 {
+    static readonly ConcurrentDictionary<string, SemaphoreSlim> Turns = new();
+
     public static GameRun Start(string display, string script, int timeoutSeconds = 120, params string[] extraArgs) =>
         Run(display, timeoutSeconds, (data, shots) => ["--data-dir", data, "--script", script.Replace("{shots}", shots), .. extraArgs]);
 
@@ -27,6 +33,20 @@ public sealed record GameRun(int ExitCode, string Output, string DataDir, string
         psi.ArgumentList.Add(app);
         foreach (var a in arguments(data, shots)) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
+        var turn = Turns.GetOrAdd(display, _ => new SemaphoreSlim(1));
+        turn.Wait();
+        try
+        {
+            return Run(psi, timeoutSeconds, data, shots);
+        }
+        finally
+        {
+            turn.Release();
+        }
+    }
+
+    static GameRun Run(ProcessStartInfo psi, int timeoutSeconds, string data, string shots)
+    {
         var output = new StringBuilder();
         using var p = new Process { StartInfo = psi };
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
@@ -46,4 +66,13 @@ public sealed record GameRun(int ExitCode, string Output, string DataDir, string
     }
 
     public string Shot(string name) => Path.Combine(ShotDir, name);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path.GetDirectoryName(DataDir)!, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 }

@@ -3,14 +3,13 @@ using System.Text.Json;
 namespace Racing.EndToEnd.Tests;
 
 /// <summary>The whole loop in a window by clicks only: title screen, garage, a race the autopilot drives, and back.</summary>
-[Collection("Window")]
-public class GarageLoopTests(VirtualDisplay display)
+public class GarageLoopTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     [SkippableFact]
     public void Splash_to_garage_to_an_unlocked_track_and_back_with_the_race_pay_shown()
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
-        var run = GameRun.Start(display.Display!,
+        using var run = GameRun.Start(display.Display!,
             "wait-scene Splash; click-handler GoGarage; wait-scene CarMenu; wait-frames 20; click-handler SelectName; wait-frames 10; " +
             "screenshot {shots}/before.png; click-handler SelectVehicle; wait-frames 30; " +
             // South Beach, locked: the start asks for a video, which unlocks it and starts the race

@@ -1,15 +1,14 @@
 namespace Racing.EndToEnd.Tests;
 
 /// <summary>A race in the real game's window, the player's car on autopilot, from the countdown to the finish panel.</summary>
-[Collection("Window")]
-public class RaceWindowTests(VirtualDisplay display)
+public class RaceWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     [SkippableFact]
     public void A_scripted_race_runs_from_the_countdown_to_the_finish_panel_and_stores_its_result()
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
         // The finish panel's restart button is the first one bound to NewGame that a touch can reach.
-        var run = GameRun.Start(display.Display!,
+        using var run = GameRun.Start(display.Display!,
             "wait-scene ProvingGround; wait-frames 30; screenshot {shots}/countdown.png; " +
             "wait-handler NewGame 30000; wait-frames 30; screenshot {shots}/finished.png; click-handler NewGame; wait-frames 30; screenshot {shots}/restarted.png; quit",
             300, "--scene", "ProvingGround", "--laps", "1", "--ai", "1", "--autopilot");

@@ -4,13 +4,12 @@ namespace Racing.EndToEnd.Tests;
 /// The renderer's test scene from its fixed camera, a fixed number of fixed-length frames in, against the
 /// picture the renderer drew before its speed work: what was not meant to change must still look the same.
 /// </summary>
-[Collection("Window")]
-public class RendererPictureTests(VirtualDisplay display)
+public class RendererPictureTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     static PngPicture Draw(VirtualDisplay display, int quality, params string[] extra)
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
-        var run = GameRun.Run(display.Display!, 120, (_, shots) =>
+        using var run = GameRun.Run(display.Display!, 120, (_, shots) =>
             ["bench", "render", "--quality", quality.ToString(), "--frames", "1", "--warmup", "20", "--fixed-step",
              "--size", "640x360", "--screenshot", Path.Combine(shots, "scene.png"), .. extra]);
         Assert.True(run.ExitCode == 0, run.Output);
@@ -45,14 +44,13 @@ public class RendererPictureTests(VirtualDisplay display)
 }
 
 /// <summary>The frames-per-second readout: F2 shows it in the top left corner and the choice is kept.</summary>
-[Collection("Window")]
-public class FrameRateReadoutTests(VirtualDisplay display)
+public class FrameRateReadoutTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     [SkippableFact]
     public void F2_shows_the_readout_and_the_choice_is_saved_for_the_next_start()
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
-        var run = GameRun.Start(display.Display!,
+        using var run = GameRun.Start(display.Display!,
             "wait-scene Splash; wait-frames 60; screenshot {shots}/off.png; key F2; wait-frames 60; screenshot {shots}/on.png; quit");
         Assert.True(run.ExitCode == 0, run.Output);
         var off = PngPicture.Load(run.Shot("off.png"));
@@ -63,7 +61,7 @@ public class FrameRateReadoutTests(VirtualDisplay display)
         var prefs = File.ReadAllText(Path.Combine(run.DataDir, "prefs.json"));
         Assert.Contains("\"ShowFrameRate\"", prefs);
         // Started again on the same data, the readout is there from the first frames.
-        var again = GameRun.Run(display.Display!, 120, (_, shots) =>
+        using var again = GameRun.Run(display.Display!, 120, (_, shots) =>
             ["--data-dir", run.DataDir, "--script", $"wait-scene Splash; wait-frames 60; screenshot {shots}/again.png; quit"]);
         Assert.True(again.ExitCode == 0, again.Output);
         Assert.True(Corner(PngPicture.Load(again.Shot("again.png"))) > Corner(off) + 0.02f, "the readout was not kept");

@@ -1,15 +1,14 @@
 namespace Racing.EndToEnd.Tests;
 
 /// <summary>The real game's sound in a window: with or without a sound card, the mix runs and can be recorded.</summary>
-[Collection("Window")]
-public class SoundTests(VirtualDisplay display)
+public class SoundTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     [SkippableFact]
     public void A_scripted_drive_records_a_mono_file_of_what_it_played()
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
         string? wav = null;
-        var run = GameRun.Run(display.Display!, 120, (data, shots) =>
+        using var run = GameRun.Run(display.Display!, 120, (data, shots) =>
         {
             wav = Path.Combine(shots, "drive.wav");
             return ["--data-dir", data, "--scene", "ProvingGround", "--record-audio", wav,

@@ -3,8 +3,7 @@ using System.Text.Json;
 namespace Racing.EndToEnd.Tests;
 
 /// <summary>The real game in a window, driven by its script runner, checked by its screenshots.</summary>
-[Collection("Window")]
-public class TitleScreenTests(VirtualDisplay display)
+public class TitleScreenTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     void RequireDisplay() => Skip.If(display.SkipReason != null, display.SkipReason);
 
@@ -17,7 +16,7 @@ public class TitleScreenTests(VirtualDisplay display)
     public void Notice_then_splash_then_garage_by_clicking_through()
     {
         RequireDisplay();
-        var run = GameRun.Start(display.Display!,
+        using var run = GameRun.Start(display.Display!,
             "wait-scene Notice; wait-frames 20; screenshot {shots}/notice.png; " +
             "wait-scene Splash; wait-frames 90; screenshot {shots}/splash.png; " +
             "click-handler GoGarage; wait-scene CarMenu; wait-frames 30; screenshot {shots}/garage.png; quit");
@@ -42,7 +41,7 @@ public class TitleScreenTests(VirtualDisplay display)
     public void A_rewarded_video_watched_to_the_end_pays_and_one_closed_early_does_not()
     {
         RequireDisplay();
-        var run = GameRun.Start(display.Display!,
+        using var run = GameRun.Start(display.Display!,
             "wait-scene Splash; click-handler GoGarage; wait-scene CarMenu; wait-frames 10; click-handler SelectName; wait-frames 5; " +
             "click-handler AddCoin; wait-frames 30; screenshot {shots}/video.png; wait-seconds 6; wait-frames 10; " +
             // Closed as soon as its button shows: on a loaded machine a fixed count of frames can outlast the video.

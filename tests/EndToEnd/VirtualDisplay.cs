@@ -1,16 +1,28 @@
 using System.Diagnostics;
+using Xunit.Abstractions;
+using Xunit.Sdk;
 
 namespace Racing.EndToEnd.Tests;
 
 /// <summary>
-/// A display to run the game on: the one the tests were given, or a virtual X server started here when
-/// there is none and Xvfb is installed. Shared by all tests of the run.
+/// A display to run the game on, one per test class: the one the tests were given (where games take turns, see
+/// <see cref="GameRun"/>), or a virtual X server of the class's own when there is none and Xvfb is installed, so
+/// the classes run side by side. Why the window tests are skipped is printed in the test run's output.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
+    static int s_skipTold;
     Process? _xvfb;
 
-    public VirtualDisplay()
+    public VirtualDisplay(IMessageSink messages)
+    {
+        Start();
+        // once a run, not once a class
+        if (SkipReason != null && Interlocked.Exchange(ref s_skipTold, 1) == 0)
+            messages.OnMessage(new DiagnosticMessage($"window tests skipped: {SkipReason}"));
+    }
+
+    void Start()
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing))
@@ -46,9 +58,9 @@ public sealed class VirtualDisplay : IDisposable
         SkipReason = "Xvfb could not be started";
     }
 
-    public string? Display { get; }
+    public string? Display { get; private set; }
 
-    public string? SkipReason { get; }
+    public string? SkipReason { get; private set; }
 
     static string? FindOnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
@@ -62,6 +74,3 @@ public sealed class VirtualDisplay : IDisposable
         _xvfb.Dispose();
     }
 }
-
-[CollectionDefinition("Window")]
-public sealed class WindowCollection : ICollectionFixture<VirtualDisplay>;

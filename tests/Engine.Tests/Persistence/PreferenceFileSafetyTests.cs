@@ -6,14 +6,16 @@ using Racing.Engine.Persistence;
 namespace Racing.Engine.Tests.Persistence;
 
 /// <summary>What the store meets at its file's place on a player's machine, with real files in a temp folder.</summary>
-public sealed class PreferenceFileSafetyTests : IDisposable
+public sealed class PreferenceFileSafetyTests : IDisposable, IClassFixture<SkipNotice>
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "prefs-safety-" + Guid.NewGuid().ToString("N"));
     readonly string _path;
     readonly Log _log = new(writeToConsole: false);
+    readonly SkipNotice _skip;
 
-    public PreferenceFileSafetyTests()
+    public PreferenceFileSafetyTests(SkipNotice skip)
     {
+        _skip = skip;
         Directory.CreateDirectory(_dir);
         _path = Path.Combine(_dir, "prefs.json");
     }
@@ -86,7 +88,7 @@ public sealed class PreferenceFileSafetyTests : IDisposable
     public void A_file_that_cannot_be_read_for_lack_of_permission_stays_and_is_not_overwritten()
     {
         Skip.If(OperatingSystem.IsWindows(), "Unix permissions");
-        Skip.If(Environment.UserName == "root" || IsRoot(), "running as root, which reads a file whatever its permissions");
+        _skip.If(Environment.UserName == "root" || IsRoot(), "running as root, which reads a file whatever its permissions");
         File.WriteAllText(_path, Document(5000));
         File.SetUnixFileMode(_path, UnixFileMode.None);
 
