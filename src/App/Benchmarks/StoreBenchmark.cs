@@ -148,6 +148,8 @@ public static class StoreBenchmark
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // killed on purpose: a killed runtime would leave its diagnostic pipes in the temp folder
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         string self = Environment.ProcessPath ?? "dotnet";
         start.FileName = self;
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);

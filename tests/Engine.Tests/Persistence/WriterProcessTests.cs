@@ -127,6 +127,8 @@ public sealed class WriterProcessTests : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        // killed on purpose: a killed runtime would leave its diagnostic pipes in the temp folder
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         start.ArgumentList.Add(writer);
         foreach (var a in args) start.ArgumentList.Add(a);
         return Process.Start(start)!;
