@@ -154,7 +154,6 @@ public sealed class DesktopHost
             input.BeginFrame();
             Input.Sample(input);
             FeedInput?.Invoke(input);
-            if (input.GetKeyDown(Key.F2)) FrameRateReadout.Toggle(_runtime.Prefs);
             _runtime.Tick(dt);
             _runtime.Audio.Pump(dt);
             double ticked = clock.Elapsed.TotalSeconds;

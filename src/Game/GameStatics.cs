@@ -1,3 +1,4 @@
+using Racing.Game.Controls.Bindings;
 using Racing.Game.Core;
 using Racing.Game.Garage;
 using Racing.Game.Menus;
@@ -27,5 +28,6 @@ public static class GameStatics
         CarColCustomization.ResetStatics();
         CarPaints.ResetStatics();
         TestDrive.ResetStatics();
+        ControlBindings.ResetStatics();
     }
 }

@@ -1,5 +1,6 @@
 using Racing.Engine;
 using Racing.Game.Audio;
+using Racing.Game.Controls;
 using Racing.Game.Services;
 using Racing.Game.Services.Events;
 using Racing.Game.Services.Localization;
@@ -35,6 +36,7 @@ public static class BootScene
                 hub.AddComponent<SettingComponent>();
                 hub.AddComponent<AntiaddictionComponent>();
                 hub.AddComponent<MenuMusic>();
+                hub.AddComponent<ControlsHub>();
             }
             finally
             {

@@ -130,6 +130,7 @@ public static class RaceHudBuilder
             Label(go, "Title", new(180, 50), new(0, -20), 36f, "Text.Level.Camera");
             camera.viewLabel = Label(go, "View", new(180, 36), new(0, 28), 24f, "");
             cameraButton.Bind(camera, nameof(ChaseCamera.NextView));
+            root.AddComponent<CameraKey>().camera = camera;
         }
 
         // ---- car panel with the repair button ------------------------------------------------------

@@ -41,6 +41,7 @@ public sealed class Input
     readonly bool[] _keys = new bool[(int)Key.Count];
     readonly bool[] _keysPrev = new bool[(int)Key.Count];
     readonly float[] _axes = new float[(int)GamepadAxis.Count];
+    readonly float[] _axesPrev = new float[(int)GamepadAxis.Count];
     readonly bool[] _buttons = new bool[(int)GamepadButton.Count];
     readonly bool[] _buttonsPrev = new bool[(int)GamepadButton.Count];
     readonly StringBuilder _typed = new();
@@ -67,6 +68,7 @@ public sealed class Input
     {
         Array.Copy(_keys, _keysPrev, _keys.Length);
         Array.Copy(_buttons, _buttonsPrev, _buttons.Length);
+        Array.Copy(_axes, _axesPrev, _axes.Length);
         _typed.Clear();
         _typedText = "";
         // Ended touches leave; one lifted in the frame it began ends now; the rest become stationary until moved.
@@ -164,6 +166,9 @@ public sealed class Input
         return true;
     }
     public float GetAxis(GamepadAxis axis) => _axes[(int)axis];
+
+    /// <summary>The axis as the previous frame left it, so a push past a point can be told from a hold.</summary>
+    public float GetAxisPrevious(GamepadAxis axis) => _axesPrev[(int)axis];
     public bool GetButton(GamepadButton button) => _buttons[(int)button];
     public bool GetButtonDown(GamepadButton button) => _buttons[(int)button] && !_buttonsPrev[(int)button];
 

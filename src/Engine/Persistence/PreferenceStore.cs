@@ -114,6 +114,25 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// The stored text, or false when the key is absent or holds another type. Nothing is reported: the caller
+    /// says what it does instead.
+    /// </summary>
+    public bool TryGetText(string key, out string value)
+    {
+        key = CheckKey(key);
+        lock (_gate)
+        {
+            if (_entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Text)
+            {
+                value = v.Text!;
+                return true;
+            }
+        }
+        value = "";
+        return false;
+    }
+
     public void SetInt(string key, int value) => Set(CheckKey(key), PreferenceValue.OfInt(value));
 
     /// <summary>Stores a float. NaN and infinities have no form in the file and are refused with a warning.</summary>

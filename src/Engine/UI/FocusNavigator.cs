@@ -24,9 +24,12 @@ public sealed class FocusNavigator
     /// <summary>Gives the focus to a button (null clears it).</summary>
     public void Focus(Button? button) => Focused = button;
 
+    /// <summary>While set, the keys and the pad belong to someone else (a control waiting for a key to bind): they move and press nothing.</summary>
+    public bool Suspended { get; set; }
+
     internal void Process(Input input, IReadOnlyList<Canvas> canvases)
     {
-        if (_ui.FocusedInput != null) return; // typing: the keys belong to the text entry
+        if (_ui.FocusedInput != null || Suspended) return; // typing: the keys belong to the text entry
         var move = Direction(input);
         bool press = input.GetKeyDown(Key.Enter) || input.GetButtonDown(GamepadButton.A);
         bool back = input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.B);

@@ -94,11 +94,6 @@ public sealed class ChaseCamera : Component
 
     protected override void Start() => ShowViewName();
 
-    protected override void Update()
-    {
-        if (Runtime.Input.GetKeyDown(Key.C)) NextView();
-    }
-
     /// <summary>Steps to the next view (the camera button's handler).</summary>
     public void NextView() => SetView((ChaseView)(((int)view + 1) % ViewKeys.Length));
 

@@ -1,14 +1,16 @@
 using System.Numerics;
 using Racing.Engine;
+using Racing.Game.Controls.Bindings;
 using Racing.Game.Core;
 using Racing.Game.Vehicles;
 
 namespace Racing.Game.Controls;
 
 /// <summary>
-/// The player's hands: keyboard (arrows or WASD, Space handbrake, Shift boost, R reset), pad (left stick,
-/// triggers, A handbrake, X boost) and the on-screen controls, merged into one <see cref="VehicleInput"/>.
-/// Keys are digital, so the driver eases them in and out the way a thumb on a stick would.
+/// The player's hands: keys and pad as the player has bound them (<see cref="ControlBindings"/>; out of the box
+/// arrows or WASD, Space handbrake, Shift boost, R reset, the pad's left stick, triggers, A, X and Y) and the
+/// on-screen controls, merged into one <see cref="VehicleInput"/>. Keys are digital, so the driver eases them in
+/// and out the way a thumb on a stick would, at the rates the player chose.
 /// </summary>
 public class PlayerDriver : Component, IVehicleDriver
 {
@@ -23,7 +25,7 @@ public class PlayerDriver : Component, IVehicleDriver
 
     public float throttleRate = 5f;
 
-    /// <summary>Holding R (or the pad's Y) this long puts the car back on the road, s.</summary>
+    /// <summary>Holding the rescue key (R, or the pad's Y) this long puts the car back on the road, s.</summary>
     public float rescueHoldSeconds = 0.6f;
 
     /// <summary>A car stuck this long is put back on the road by itself, s.</summary>
@@ -34,8 +36,6 @@ public class PlayerDriver : Component, IVehicleDriver
 
     /// <summary>How far the car must get from where it stood to count as moving again, m.</summary>
     public float stuckDistance = 2.5f;
-
-    const float StickDeadZone = 0.12f;
 
     VehicleController? _car;
     float _steer;
@@ -92,8 +92,10 @@ public class PlayerDriver : Component, IVehicleDriver
         _watchedFrame = Time.FrameCount;
         var input = Runtime.Input;
         bool keys = KeysFree;
-        bool held = (keys && input.GetKey(Key.R)) || input.GetButton(GamepadButton.Y);
-        bool pressed = (keys && input.GetKeyDown(Key.R)) || input.GetButtonDown(GamepadButton.Y);
+        var bindings = ControlBindings.Current;
+        var pad = bindings[DrivingAction.Rescue].Pad;
+        bool held = (keys && bindings.KeyHeld(DrivingAction.Rescue, input)) || PadInputs.Held(pad, input);
+        bool pressed = (keys && bindings.KeyPressed(DrivingAction.Rescue, input)) || PadInputs.Pressed(pad, input);
         if (pressed) _resetArmed = true;
         if (held && _resetArmed)
         {
@@ -166,34 +168,35 @@ public class PlayerDriver : Component, IVehicleDriver
         _droveStep = Time.FixedStepCount;
         var input = Runtime.Input;
         bool keys = KeysFree;
+        var bindings = ControlBindings.Current;
         float keySteer = 0f;
-        if (keys && (input.GetKey(Key.Left) || input.GetKey(Key.A))) keySteer -= 1f;
-        if (keys && (input.GetKey(Key.Right) || input.GetKey(Key.D))) keySteer += 1f;
-        float keyThrottle = keys && (input.GetKey(Key.Up) || input.GetKey(Key.W)) ? 1f : 0f;
-        float keyBrake = keys && (input.GetKey(Key.Down) || input.GetKey(Key.S)) ? 1f : 0f;
+        if (keys && bindings.KeyHeld(DrivingAction.SteerLeft, input)) keySteer -= 1f;
+        if (keys && bindings.KeyHeld(DrivingAction.SteerRight, input)) keySteer += 1f;
+        float keyThrottle = keys && bindings.KeyHeld(DrivingAction.Throttle, input) ? 1f : 0f;
+        float keyBrake = keys && bindings.KeyHeld(DrivingAction.Brake, input) ? 1f : 0f;
 
         // Slower steering at speed: a tap should not throw the car off the road.
-        float rate = steerRate / (1f + MathF.Max(0f, car.ForwardSpeed) / 35f);
+        float rate = steerRate * bindings.SteerSpeed / (1f + MathF.Max(0f, car.ForwardSpeed) / 35f);
+        float returnRate = steerReturnRate * bindings.ReturnSpeed;
         bool returning = keySteer == 0f || MathF.Sign(keySteer) != MathF.Sign(_steer);
-        _steer = MathUtil.MoveTowards(_steer, keySteer, (returning ? MathF.Max(rate, steerReturnRate) : rate) * dt);
+        _steer = MathUtil.MoveTowards(_steer, keySteer, (returning ? MathF.Max(rate, returnRate) : rate) * dt);
         _throttle = MathUtil.MoveTowards(_throttle, keyThrottle, throttleRate * dt);
         _brake = MathUtil.MoveTowards(_brake, keyBrake, throttleRate * 2f * dt);
 
         float steer = _steer;
         float throttle = _throttle;
         float brake = _brake;
-        bool handbrake = keys && input.GetKey(Key.Space);
-        bool boost = keys && (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
+        bool handbrake = keys && bindings.KeyHeld(DrivingAction.Handbrake, input);
+        bool boost = keys && bindings.KeyHeld(DrivingAction.Boost, input);
 
         if (input.GamepadConnected)
         {
-            float stick = input.GetAxis(GamepadAxis.LeftX);
-            if (MathF.Abs(stick) > StickDeadZone && MathF.Abs(stick) > MathF.Abs(steer))
-                steer = MathF.Sign(stick) * (MathF.Abs(stick) - StickDeadZone) / (1f - StickDeadZone);
-            throttle = MathF.Max(throttle, Trigger(input.GetAxis(GamepadAxis.RightTrigger)));
-            brake = MathF.Max(brake, Trigger(input.GetAxis(GamepadAxis.LeftTrigger)));
-            handbrake |= input.GetButton(GamepadButton.A);
-            boost |= input.GetButton(GamepadButton.X);
+            float stick = bindings.PadSteer(input);
+            if (MathF.Abs(stick) > MathF.Abs(steer)) steer = stick;
+            throttle = MathF.Max(throttle, bindings.PadPedal(DrivingAction.Throttle, input));
+            brake = MathF.Max(brake, bindings.PadPedal(DrivingAction.Brake, input));
+            handbrake |= PadInputs.Held(bindings[DrivingAction.Handbrake].Pad, input);
+            boost |= PadInputs.Held(bindings[DrivingAction.Boost].Pad, input);
         }
 
         var screen = mobileControls;
@@ -215,7 +218,4 @@ public class PlayerDriver : Component, IVehicleDriver
         _resetAsked = false;
         _rescueAsked = false;
     }
-
-    // Triggers may rest at -1 on some pads.
-    static float Trigger(float v) => v < 0f ? 0f : v;
 }

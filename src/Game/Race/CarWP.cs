@@ -1,13 +1,14 @@
 using System.Numerics;
 using Racing.Engine;
 using Racing.Engine.Rendering;
+using Racing.Game.Controls.Bindings;
 
 namespace Racing.Game.Race;
 
 /// <summary>
 /// A waypoint list with a drawing of it for whoever lays out the tracks: a cyan ball on every point and green
 /// lines joining them in order (back to the first when there are three or more). It does nothing to the
-/// race; <see cref="toggleKey"/> shows and hides the drawing in a window.
+/// race; the waypoints action (F3 out of the box) shows and hides the drawing in a window.
 /// </summary>
 public class CarWP : Component
 {
@@ -20,15 +21,13 @@ public class CarWP : Component
     /// <summary>A ball of radius 2 for the points and a unit box (1 × 1 × 1) stretched into each line; set by the scene.</summary>
     public Mesh? pointMesh, lineMesh;
 
-    public Key toggleKey = Key.F3;
-
     GameObject? _drawing;
 
     public bool Drawing => _drawing != null && _drawing.ActiveSelf;
 
     protected override void Update()
     {
-        if (Runtime.Input.GetKeyDown(toggleKey)) SetDrawing(!Drawing);
+        if (ControlBindings.Current.WasPressed(DrivingAction.Waypoints, Runtime.Input)) SetDrawing(!Drawing);
     }
 
     public void SetDrawing(bool on)

@@ -1,8 +1,9 @@
 using Racing.Engine;
+using Racing.Game.Controls.Bindings;
 
 namespace Racing.Game.Race;
 
-/// <summary>Esc (or a pad's Start button) opens and closes the race's pause panel, as its pause button does.</summary>
+/// <summary>The pause action (Esc or the pad's Start out of the box) opens and closes the race's pause panel, as its pause button does.</summary>
 public class PauseKey : Component
 {
     public LevelManager? levelManager;
@@ -11,6 +12,6 @@ public class PauseKey : Component
     {
         if (levelManager == null || !levelManager.IsActiveAndEnabled) return;
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.Start)) levelManager.PauseGame();
+        if (ControlBindings.Current.WasPressed(DrivingAction.Pause, input)) levelManager.PauseGame();
     }
 }
