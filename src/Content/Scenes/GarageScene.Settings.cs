@@ -52,6 +52,7 @@ public static partial class GarageScene
 
         UiKit.Button(card, "Erase", "Text.CarMenu.EraseProgress", UiKit.BottomLeft, new Vector2(340, 96), new Vector2(40, -36),
             toggle, nameof(PanelToggle.Show), style: ButtonStyle.Danger);
+        SettingsPageButtons(panel, card);
         var close = UiKit.Button(card, "CloseSettings", "Text.Common.Close", UiKit.BottomRight, new Vector2(300, 96), new Vector2(-40, -36),
             menu, nameof(MenuManager.CloseSettings), style: ButtonStyle.Secondary);
         close.IsCancel = true;

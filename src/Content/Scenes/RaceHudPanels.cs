@@ -5,6 +5,8 @@ using Racing.Content.Ui;
 using Racing.Engine;
 using Racing.Engine.Rendering;
 using Racing.Engine.UI;
+using Racing.Game.Controls;
+using Racing.Game.Controls.Bindings;
 using Racing.Game.Hud;
 using Racing.Game.Race;
 using Racing.Game.Services.Localization;
@@ -143,13 +145,34 @@ public static class RaceHudPanels
 
     static GameObject PausePanel(GameObject root, LevelManager level)
     {
-        var modal = Modal(root, "PausePanel", new(680, 600), blocking: true);
+        var modal = Modal(root, "PausePanel", new(1400, 680), blocking: true);
         var w = Window(modal);
-        UiKit.Label(w, "Title", "Text.Level.PausedTitle", 64, UiKit.Top, new(600, 100), new(0, 30), bold: true);
-        UiKit.Button(w, "Resume", "Text.Level.Resume", UiKit.Top, new(480, 110), new(0, 160), level, nameof(LevelManager.PauseGame), fontSize: 44);
-        UiKit.Button(w, "Restart", "Text.Level.Restart", UiKit.Top, new(480, 110), new(0, 300), level, nameof(LevelManager.NewGame), style: ButtonStyle.Secondary, fontSize: 44);
-        UiKit.Button(w, "Garage", "Text.Level.Garage", UiKit.Top, new(480, 110), new(0, 440), level, nameof(LevelManager.GoGarage), style: ButtonStyle.Secondary, fontSize: 44);
+        UiKit.Label(w, "Title", "Text.Level.PausedTitle", 64, UiKit.TopLeft, new(480, 100), new(60, 30), bold: true);
+        UiKit.Button(w, "Resume", "Text.Level.Resume", UiKit.TopLeft, new(480, 110), new(60, 180), level, nameof(LevelManager.PauseGame), fontSize: 44);
+        UiKit.Button(w, "Restart", "Text.Level.Restart", UiKit.TopLeft, new(480, 110), new(60, 330), level, nameof(LevelManager.NewGame), style: ButtonStyle.Secondary, fontSize: 44);
+        UiKit.Button(w, "Garage", "Text.Level.Garage", UiKit.TopLeft, new(480, 110), new(60, 480), level, nameof(LevelManager.GoGarage), style: ButtonStyle.Secondary, fontSize: 44);
+        KeyList(w);
         return modal;
+    }
+
+    /// <summary>What each action is bound to, beside the pause buttons (filled when the panel opens).</summary>
+    static void KeyList(GameObject window)
+    {
+        var panel = UiKit.Panel(window, "KeyList", UiKit.TopRight, new(760, 620), new(-30, 30), new Color(1, 1, 1, 0.04f), 22);
+        panel.GetComponent<Image>()!.RaycastTarget = false;
+        var list = panel.AddComponent<BindingsList>();
+        list.heading = UiKit.Label(panel, "Heading", "", 32, UiKit.TopLeft, new(700, 50), new(30, 16), TextAnchor.MiddleLeft, UiKit.TextMuted, bold: true);
+        for (int i = 0; i < (int)DrivingAction.Count; i++)
+        {
+            float y = 74 + i * 40;
+            var name = UiKit.Label(panel, $"Action{i}", "", 28, UiKit.TopLeft, new(330, 40), new(30, y), TextAnchor.MiddleLeft, UiKit.TextLight);
+            var bound = UiKit.Label(panel, $"Bound{i}", "", 28, UiKit.TopLeft, new(370, 40), new(360, y), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
+            name.Wrap = bound.Wrap = false;
+            name.BestFit = bound.BestFit = true;
+            list.names.Add(name);
+            list.bound.Add(bound);
+        }
+        UiKit.Label(panel, "Change", "Text.Controls.Change", 24, UiKit.BottomLeft, new(700, 40), new(30, -12), TextAnchor.MiddleLeft, UiKit.TextMuted);
     }
 
     static GameObject RaceFinished(GameObject root, LevelManager level)
