@@ -62,6 +62,7 @@ public sealed class KeyboardTests : IDisposable
     [InlineData("Shop")]
     [InlineData("Settings")]
     [InlineData("Gift")]
+    [InlineData("Controls")]
     public void Every_control_of_each_panel_is_reached_by_the_arrows(string panel)
     {
         switch (panel)
@@ -71,6 +72,11 @@ public sealed class KeyboardTests : IDisposable
             case "Shop": _g.Press(nameof(MenuManager.OpenShop)); break;
             case "Settings": _g.Press(nameof(MenuManager.OpenSettings)); break;
             case "Gift": _g.Runtime.Ui.ButtonsWithHandler("Show").First(b => b.Name == "GiftButton").Click(); _g.Frames(1); break;
+            case "Controls":
+                _g.Press(nameof(MenuManager.OpenSettings));
+                _g.Runtime.FindObjectsOfType<Button>().Single(b => b.Name == "Page0").Click();
+                _g.Frames(1);
+                break;
         }
         var reachable = Reachable();
         Assert.NotEmpty(reachable);

@@ -3,6 +3,7 @@ using Racing.Content.Cars;
 using Racing.Engine;
 using Racing.Engine.UI;
 using Racing.Game.Controls;
+using Racing.Game.Controls.Bindings;
 using Racing.Game.Core;
 using Racing.Game.Race;
 using Racing.Game.Vehicles;
@@ -61,6 +62,60 @@ public sealed class PlayerDriverTests : IDisposable
         Assert.Equal(handbrake, input.Handbrake);
         Assert.Equal(boost, input.Boost);
         Assert.Equal(boost ? 2.5f : 1f, _car.boostInput);
+    }
+
+    [Fact]
+    public void A_rebound_key_drives_the_car_and_the_old_one_no_longer_does()
+    {
+        var bindings = ControlBindings.Current;
+        bindings.BindKey(DrivingAction.Throttle, BindingSlot.First, Key.I);
+        bindings.BindKey(DrivingAction.Boost, BindingSlot.First, Key.J);
+        _car.GiveControl();
+
+        _hold = i => { i.SetKey(Key.Up, true); i.SetKey(Key.LeftShift, true); };
+        _w.RunSeconds(1f);
+        Assert.Equal(0f, _car.CurrentInput.Throttle);
+        Assert.False(_car.CurrentInput.Boost);
+        Assert.True(_car.speed < 1f, $"speed {_car.speed}");
+
+        _hold = i => { i.SetKey(Key.I, true); i.SetKey(Key.J, true); };
+        _w.RunSeconds(2f);
+        Assert.Equal(1f, _car.CurrentInput.Throttle);
+        Assert.True(_car.CurrentInput.Boost);
+        Assert.True(_car.speed > 20f, $"speed {_car.speed}");
+    }
+
+    [Theory]
+    // the pad's stick at 0.56 with the feel settings as chosen, and the keyboard's steer after 0.1 s
+    [InlineData(0.12f, 1f, 1f, -0.5f)]
+    [InlineData(0.30f, 1f, 1f, -0.3714f)]
+    [InlineData(0.12f, 1f, 2f, -0.25f)]
+    [InlineData(0.12f, 1.5f, 1f, -0.75f)]
+    public void The_pads_feel_settings_shape_the_steering_the_car_gets(float deadZone, float sensitivity, float curve, float steer)
+    {
+        var b = ControlBindings.Current;
+        (b.DeadZone, b.Sensitivity, b.Curve) = (deadZone, sensitivity, curve);
+        _hold = i =>
+        {
+            i.GamepadConnected = true;
+            i.SetAxis(GamepadAxis.LeftX, -0.56f);
+        };
+        _w.RunSeconds(0.3f);
+        Assert.Equal(steer, _car.CurrentInput.Steer, 2);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.32f)]
+    [InlineData(0.5f, 0.16f)]
+    [InlineData(2f, 0.64f)]
+    public void The_steering_speed_sets_how_fast_a_held_key_turns_the_wheel(float speed, float after)
+    {
+        ControlBindings.Current.SteerSpeed = speed;
+        _w.RunSeconds(0.5f);
+        _hold = i => i.SetKey(Key.Right, true);
+        _w.Host.RunFrames(6);
+        // 3.2 a second at a standstill, times the setting, for six frames
+        Assert.Equal(after, _car.CurrentInput.Steer, 1);
     }
 
     [Fact]
