@@ -112,4 +112,24 @@ public sealed class ControlBindingsTests : IDisposable
         input.SetAxis(GamepadAxis.LeftX, -travel);
         Assert.Equal(-steer, b.PadSteer(input), 3);
     }
+
+    [Fact]
+    public void A_stick_way_or_trigger_counts_as_pressed_once_each_time_it_passes_half_way()
+    {
+        var b = new ControlBindings();
+        b.BindPad(DrivingAction.Camera, PadInput.RightStickUp);
+        var input = new Input { GamepadConnected = true };
+        var pressed = new List<bool>();
+        foreach (float y in new[] { -0.3f, -0.8f, -0.9f, 0f, -0.8f, 0.9f })
+        {
+            input.BeginFrame();
+            input.SetAxis(GamepadAxis.RightY, y);
+            pressed.Add(b.WasPressed(DrivingAction.Camera, input));
+        }
+        Assert.Equal([false, true, false, false, true, false], pressed);
+        input.SetAxis(GamepadAxis.RightY, -0.9f);
+        Assert.True(b.IsHeld(DrivingAction.Camera, input));
+        input.GamepadConnected = false;
+        Assert.False(b.IsHeld(DrivingAction.Camera, input));
+    }
 }
