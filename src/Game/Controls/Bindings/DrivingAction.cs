@@ -17,14 +17,3 @@ public enum DrivingAction
     Waypoints,
     Count,
 }
-
-/// <summary>Which of an action's three bindings: two keys and one pad input.</summary>
-public enum BindingSlot { First, Second, Pad }
-
-/// <summary>The keys and the pad input of one action; <see cref="Racing.Engine.Key.None"/> and <see cref="PadInput.None"/> are unbound.</summary>
-public readonly record struct ActionBinding(Racing.Engine.Key First, Racing.Engine.Key Second, PadInput Pad)
-{
-    public Racing.Engine.Key KeyIn(BindingSlot slot) => slot == BindingSlot.Second ? Second : First;
-
-    public ActionBinding WithKey(BindingSlot slot, Racing.Engine.Key key) => slot == BindingSlot.Second ? this with { Second = key } : this with { First = key };
-}
