@@ -160,20 +160,18 @@ public class PlayerDriver : Component, IVehicleDriver
         if (onItsSide || throttle > 0.1f || brake > 0.1f) StuckSeconds += dt;
     }
 
-#pragma warning disable CA1725 // TEMP
-    public void Drive(VehicleController car, float dt, ref VehicleInput result)
-#pragma warning restore CA1725
+    public void Drive(VehicleController car, float dt, ref VehicleInput input)
     {
         WatchResetKey();
         _droveStep = Time.FixedStepCount;
-        var input = Runtime.Input;
+        var keysIn = Runtime.Input;
         bool keys = KeysFree;
         var bindings = ControlBindings.Current;
         float keySteer = 0f;
-        if (keys && bindings.KeyHeld(DrivingAction.SteerLeft, input)) keySteer -= 1f;
-        if (keys && bindings.KeyHeld(DrivingAction.SteerRight, input)) keySteer += 1f;
-        float keyThrottle = keys && bindings.KeyHeld(DrivingAction.Throttle, input) ? 1f : 0f;
-        float keyBrake = keys && bindings.KeyHeld(DrivingAction.Brake, input) ? 1f : 0f;
+        if (keys && bindings.KeyHeld(DrivingAction.SteerLeft, keysIn)) keySteer -= 1f;
+        if (keys && bindings.KeyHeld(DrivingAction.SteerRight, keysIn)) keySteer += 1f;
+        float keyThrottle = keys && bindings.KeyHeld(DrivingAction.Throttle, keysIn) ? 1f : 0f;
+        float keyBrake = keys && bindings.KeyHeld(DrivingAction.Brake, keysIn) ? 1f : 0f;
 
         // Slower steering at speed: a tap should not throw the car off the road.
         float rate = steerRate * bindings.SteerSpeed / (1f + MathF.Max(0f, car.ForwardSpeed) / 35f);
@@ -186,17 +184,17 @@ public class PlayerDriver : Component, IVehicleDriver
         float steer = _steer;
         float throttle = _throttle;
         float brake = _brake;
-        bool handbrake = keys && bindings.KeyHeld(DrivingAction.Handbrake, input);
-        bool boost = keys && bindings.KeyHeld(DrivingAction.Boost, input);
+        bool handbrake = keys && bindings.KeyHeld(DrivingAction.Handbrake, keysIn);
+        bool boost = keys && bindings.KeyHeld(DrivingAction.Boost, keysIn);
 
-        if (input.GamepadConnected)
+        if (keysIn.GamepadConnected)
         {
-            float stick = bindings.PadSteer(input);
+            float stick = bindings.PadSteer(keysIn);
             if (MathF.Abs(stick) > MathF.Abs(steer)) steer = stick;
-            throttle = MathF.Max(throttle, bindings.PadPedal(DrivingAction.Throttle, input));
-            brake = MathF.Max(brake, bindings.PadPedal(DrivingAction.Brake, input));
-            handbrake |= PadInputs.Held(bindings[DrivingAction.Handbrake].Pad, input);
-            boost |= PadInputs.Held(bindings[DrivingAction.Boost].Pad, input);
+            throttle = MathF.Max(throttle, bindings.PadPedal(DrivingAction.Throttle, keysIn));
+            brake = MathF.Max(brake, bindings.PadPedal(DrivingAction.Brake, keysIn));
+            handbrake |= PadInputs.Held(bindings[DrivingAction.Handbrake].Pad, keysIn);
+            boost |= PadInputs.Held(bindings[DrivingAction.Boost].Pad, keysIn);
         }
 
         var screen = mobileControls;
@@ -214,7 +212,7 @@ public class PlayerDriver : Component, IVehicleDriver
         WatchStuck(car, dt, throttle, brake);
         // Stuck too long: back on the road by itself.
         if (StuckSeconds >= autoRescueSeconds) _rescueAsked = true;
-        result = new VehicleInput(throttle, brake, steer, handbrake, boost, Reset: _resetAsked, Rescue: _rescueAsked);
+        input = new VehicleInput(throttle, brake, steer, handbrake, boost, Reset: _resetAsked, Rescue: _rescueAsked);
         _resetAsked = false;
         _rescueAsked = false;
     }
