@@ -1,8 +1,7 @@
 namespace Racing.EndToEnd.Tests;
 
 /// <summary>A key rebound on the garage's controls page drives the car in the next run; the old key does nothing.</summary>
-[Collection("Window")]
-public class ControlsWindowTests(VirtualDisplay display)
+public class ControlsWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     [SkippableFact]
     public void A_key_rebound_on_the_controls_page_drives_the_car_after_a_restart_and_the_old_key_does_not()
@@ -12,7 +11,7 @@ public class ControlsWindowTests(VirtualDisplay display)
         var garage = GameRun.Start(display.Display!,
             "wait-scene CarMenu; wait-frames 20; click-handler SelectName; wait-frames 5; click-handler OpenSettings; wait-frames 10; " +
             "click 960 933; wait-frames 10; click 538 216; wait-frames 3; key I; wait-frames 3; quit",
-            120, "--scene", "CarMenu");
+            120, "--scene", "CarMenu", "--verbose");
         Assert.True(garage.ExitCode == 0, garage.Output);
         Assert.Contains("Controls: Throttle bound to I.", garage.Output);
 
