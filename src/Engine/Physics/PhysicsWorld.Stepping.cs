@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
         Flush();
         SyncStatics();
         PrepareBodies(dt);
+        ShrinkPairTable();
         _collisions.BeginStep();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         try

@@ -99,8 +99,9 @@ public sealed partial class PhysicsWorld
         body.Tag = c;
         body.Position = pos;
         body.Orientation = rot;
-        body.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+        // Static before its shapes go in, so the broad phase never pairs them with the rest of the scenery.
         body.MotionType = MotionType.Static;
+        body.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         body.Friction = c.Friction ?? DefaultFriction;
         body.Restitution = c.Restitution ?? 0f;
         _shapeScratch.Clear();

@@ -46,11 +46,13 @@ public sealed partial class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
             // Left on so static geometry rests; every dynamic body is told never to sleep.
         };
+        _world.DynamicTree.Filter = PairFilter;
         WarmSolver(_world);
         _triggers = new TriggerTracker(_world.NarrowPhaseFilter);
         _world.NarrowPhaseFilter = _triggers;
         _rayFilter = RayFilter;
         WarmContactTable(_world, ContactTableWarmPairs);
+        ShrinkPairTable();
 
         // Objects kept across a scene load come back into the fresh world.
         var objects = runtime.Objects;
