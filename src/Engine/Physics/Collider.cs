@@ -23,6 +23,7 @@ public abstract class Collider : Component
     internal RigidBody? StaticBody;
     internal int SyncedVersion;
     internal Vector3 BuiltScale;
+    internal RayTreeState RayTreeState;
 
     /// <summary>A trigger reports overlaps (OnTriggerEnter/Exit) and never pushes anything.</summary>
     public bool IsTrigger

@@ -12,7 +12,16 @@ public sealed partial class PhysicsWorld
     RigidBody? _rayIgnore;
     int _rayMask;
     bool _rayTriggers;
+    readonly StaticRayTree _rayTree = new();
+    readonly List<Collider> _looseStatics = new();
+    int _looseBuiltShapes;
 
+    /// <summary>
+    /// Scenery shapes built since the ray tree was that make it worth building again (at the next ray cast).
+    /// Moved scenery never does: a turning sign would rebuild it every frame.
+    /// </summary>
+    const int RayTreeRebuildShapes = 64;
+    const float RayBoxPad = 1e-3f;
 
     /// <summary>
     /// Nearest hit along a ray within <paramref name="maxDistance"/>. Skips the colliders of
@@ -26,10 +35,12 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!BeginRay(origin, direction, maxDistance, ignore, layerMask, hitTriggers, out var dir)) return false;
-        bool found = _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null,
-            out var proxy, out var normal, out float lambda);
+        RigidBodyShape? shape = null;
+        JVector normal = default;
+        float lambda = maxDistance;
+        bool found = CastNearest(origin, dir, ref shape, ref normal, ref lambda);
         _rayIgnore = null;
-        if (!found || proxy is not RigidBodyShape shape || ColliderOf(shape) == null) return false;
+        if (!found || shape == null || ColliderOf(shape) == null) return false;
         return Hit(origin, dir, shape, normal, lambda, out hit);
     }
 
@@ -43,6 +54,7 @@ public sealed partial class PhysicsWorld
         if (!(length > 1e-12f) || !float.IsFinite(length)) return false;
         dir = direction / length;
         Flush();
+        if (_looseBuiltShapes > RayTreeRebuildShapes) RebuildRayTree();
         _rayIgnore = ignore?.Body;
         _rayMask = layerMask;
         _rayTriggers = hitTriggers;
@@ -80,19 +92,69 @@ public sealed partial class PhysicsWorld
             }
         }
         cache.Trusted = 0;
-        bool found = _world.DynamicTree.RayCast(o, d, limit, _rayFilter, null, out var proxy, out var normal, out float lambda);
+        CastNearest(o, d, ref best, ref bestNormal, ref limit);
         _rayIgnore = null;
-        if (found && proxy is RigidBodyShape shape)
-        {
-            best = shape;
-            bestNormal = normal;
-            limit = lambda;
-        }
-        else if (best == null) { cache.Shape = null; return false; }
+        if (best == null) { cache.Shape = null; return false; }
         var collider = ColliderOf(best);
         if (collider == null) { cache.Shape = null; return false; }
         cache.Shape = collider.Owner == null ? best : null;
         return Hit(origin, dir, best, bestNormal, limit, out hit);
+    }
+
+    /// <summary>
+    /// The nearest shape the ray filter lets through, nearer than <paramref name="lambda"/> (lowered to its
+    /// distance): the scenery in the ray tree, the scenery built or moved since, and every body.
+    /// </summary>
+    bool CastNearest(in JVector origin, in JVector dir, ref RigidBodyShape? best, ref JVector normal, ref float lambda)
+    {
+        bool found = _rayTree.RayCast(origin, dir, _rayFilter, ref best, ref normal, ref lambda);
+        var inv = StaticRayTree.Inverse(dir);
+        for (int i = 0; i < _looseStatics.Count; i++)
+        {
+            var shapes = _looseStatics[i].StaticBody!.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+                if (RayFilter(shapes[k])) found |= TryShape(shapes[k], origin, dir, inv, ref best, ref normal, ref lambda);
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (ReferenceEquals(rb.Body, _rayIgnore)) continue;
+            for (int k = 0; k < rb.Shapes.Count; k++)
+            {
+                var owner = rb.ShapeOwners[k];
+                if ((owner.IsTrigger && !_rayTriggers) || (_rayMask & (1 << owner.Layer)) == 0) continue;
+                found |= TryShape(rb.Shapes[k], origin, dir, inv, ref best, ref normal, ref lambda);
+            }
+        }
+        return found;
+    }
+
+    static bool TryShape(RigidBodyShape shape, in JVector origin, in JVector dir, in Vector3 inv,
+        ref RigidBodyShape? best, ref JVector normal, ref float lambda)
+    {
+        var box = shape.WorldBoundingBox;
+        if (!StaticRayTree.Enters((Vector3)box.Min - new Vector3(RayBoxPad), (Vector3)box.Max + new Vector3(RayBoxPad), origin, inv, lambda, out _)) return false;
+        if (!shape.RayCast(origin, dir, out var n, out float l) || !(l < lambda)) return false;
+        best = shape;
+        normal = n;
+        lambda = l;
+        return true;
+    }
+
+    /// <summary>Puts every static collider's shapes into the ray tree afresh.</summary>
+    void RebuildRayTree()
+    {
+        _rayTree.Build(_statics);
+        _looseStatics.Clear();
+        _looseBuiltShapes = 0;
+    }
+
+    /// <summary>A static collider built or moved: its shapes are tested one by one until the tree is rebuilt.</summary>
+    void LoosenStatic(Collider c, bool built)
+    {
+        if (c.RayTreeState != RayTreeState.Loose) _looseStatics.Add(c);
+        c.RayTreeState = RayTreeState.Loose;
+        if (built) _looseBuiltShapes += c.StaticBody!.Shapes.Count;
     }
 
     static bool Hit(Vector3 origin, Vector3 dir, RigidBodyShape shape, JVector normal, float distance, out RaycastHit hit)

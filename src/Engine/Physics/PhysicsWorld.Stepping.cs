@@ -76,6 +76,7 @@ public sealed partial class PhysicsWorld
                 var body = c.StaticBody!;
                 body.Position = pos;
                 body.Orientation = rot;
+                LoosenStatic(c, built: false);
             }
         }
         if (rebuild) Flush();

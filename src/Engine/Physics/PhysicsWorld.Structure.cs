@@ -107,6 +107,7 @@ public sealed partial class PhysicsWorld
         _shapeScratch.Clear();
         c.StaticBody = body;
         _statics.Add(c);
+        LoosenStatic(c, built: true);
         if (c is MeshCollider) _meshStatics.Add(c);
         t.StaticColliders++;
     }
@@ -115,6 +116,8 @@ public sealed partial class PhysicsWorld
     {
         var body = c.StaticBody;
         if (body == null) return;
+        if (c.RayTreeState == RayTreeState.Loose) _looseStatics.Remove(c);
+        c.RayTreeState = RayTreeState.None;
         c.StaticBody = null;
         _statics.Remove(c);
         if (c is MeshCollider) _meshStatics.Remove(c);

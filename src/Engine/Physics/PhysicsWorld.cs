@@ -132,6 +132,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var c in _statics)
         {
             c.StaticBody = null;
+            c.RayTreeState = RayTreeState.None;
             c.Transform.StaticColliders--;
         }
         foreach (var c in _dirtyColliders) c.Dirty = false;
@@ -139,6 +140,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _bodies.Clear();
         _statics.Clear();
         _meshStatics.Clear();
+        _looseStatics.Clear();
+        _rayTree.Clear();
         _dirtyColliders.Clear();
         _dirtyBodies.Clear();
         _triggers.Clear();

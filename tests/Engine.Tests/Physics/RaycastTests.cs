@@ -1,4 +1,7 @@
 using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Racing.Engine.Rendering;
 using Racing.Engine.Tests.Core;
 
 namespace Racing.Engine.Tests.Physics;
@@ -196,5 +199,82 @@ public class RaycastTests
         Assert.True(rt.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20, out var hit));
         Assert.Equal(1 + topAboveOrigin, hit.Point.Y, 3);
         Assert.Equal(0, rt.Log.Errors());
+    }
+
+    /// <summary>
+    /// Random rays through a scene of every kind of shape, scenery moved, switched off and on, and bodies in
+    /// motion: the world's casts find what the physics library's own tree finds.
+    /// </summary>
+    [Fact]
+    public void Rays_find_what_the_library_finds_as_scenery_and_bodies_change()
+    {
+        var (rt, host) = TestRuntime.Make();
+        var random = new Random(5);
+        var hills = rt.CreateObject("hills");
+        hills.AddComponent<MeshCollider>(c => c.Mesh = Hills(random));
+        var sheet = rt.CreateObject("sheet");
+        sheet.Transform.Position = new Vector3(3, 2, -4);
+        sheet.AddComponent<MeshCollider>(c => { c.Mesh = Build.Grid(6, 3); c.TwoSided = true; });
+        var posts = new List<GameObject>();
+        for (int i = 0; i < 30; i++)
+        {
+            var post = rt.CreateObject($"post{i}");
+            post.Transform.Position = new Vector3(random.NextSingle() * 36 - 18, 1, random.NextSingle() * 36 - 18);
+            post.Transform.EulerAngles = new Vector3(0, random.NextSingle() * 360, 20);
+            if (i % 3 == 0) post.AddComponent<SphereCollider>(c => c.Radius = 0.7f);
+            else if (i % 3 == 1) post.AddComponent<CapsuleCollider>(c => c.Length = 2);
+            else post.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.5f, 3, 2); c.IsTrigger = i % 5 == 0; });
+            posts.Add(post);
+        }
+        for (int i = 0; i < 4; i++) Build.Box(rt, new Vector3(i * 4 - 6, 6, 2), $"crate{i}", size: 1.2f);
+
+        int compared = 0, hits = 0;
+        void Compare()
+        {
+            for (int i = 0; i < 400; i++)
+            {
+                var from = new Vector3(random.NextSingle() * 44 - 22, random.NextSingle() * 10 - 2, random.NextSingle() * 44 - 22);
+                var dir = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.7f, random.NextSingle() - 0.5f));
+                float reach = random.NextSingle() * 30;
+                bool ours = rt.Physics.Raycast(from, dir, reach, out var hit);
+                bool library = rt.Physics.JitterWorld.DynamicTree.RayCast(from, dir, reach,
+                    p => p is RigidBodyShape s && PhysicsWorld.ColliderOf(s) is { IsTrigger: false }, null,
+                    out var proxy, out _, out float lambda);
+                Assert.True(ours == library, $"ray {i} from {from} along {dir}: ours {ours}, library {library}");
+                compared++;
+                if (!ours) continue;
+                hits++;
+                Assert.True(MathF.Abs(lambda - hit.Distance) < 1e-4f, $"ray {i}: {hit.Distance} against the library's {lambda}");
+                Assert.Same(PhysicsWorld.ColliderOf((RigidBodyShape)proxy!), hit.Collider);
+            }
+        }
+
+        Compare(); // as built, before any step
+        host.RunFrames(20); // crates falling
+        Compare();
+        posts[1].Transform.Position += new Vector3(2, 0, 1); // scenery moved
+        posts[2].SetActive(false); // and switched off
+        host.RunFrame();
+        Compare();
+        posts[2].SetActive(true); // back, after the tree was built
+        var late = rt.CreateObject("late");
+        late.Transform.Position = new Vector3(-5, 1, -5);
+        late.AddComponent<BoxCollider>(c => c.Size = new Vector3(4, 2, 4));
+        host.RunFrames(3);
+        Compare();
+        Assert.True(hits > compared / 4, $"only {hits} of {compared} rays hit something");
+        Assert.Equal(0, rt.Log.Errors());
+    }
+
+    /// <summary>A 40 m square of rolling ground, 40 × 40 quads.</summary>
+    static Mesh Hills(Random random)
+    {
+        var mesh = Build.Grid(40, 40);
+        var pos = mesh.Positions.ToArray();
+        for (int i = 0; i < pos.Length; i++)
+            pos[i].Y = MathF.Sin(pos[i].X * 0.3f) * MathF.Cos(pos[i].Z * 0.2f) * 2 + random.NextSingle() * 0.3f;
+        var hills = new Mesh("hills");
+        hills.Set(pos, mesh.Indices.Select(i => (int)i).ToArray());
+        return hills;
     }
 }
