@@ -101,8 +101,16 @@ public sealed partial class PhysicsWorld
             }
             else if (rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero)
             {
+                // The library files a body with continuous collision in the broad phase again on every change of
+                // velocity: both impulses go in with one change, not one each.
                 JVector impulse = rb.PendingForce * dt;
-                body.ApplyImpulse(impulse);
+                ref var data = ref body.Data;
+                var velocity = data.Velocity;
+                if (!MathHelper.CloseToZero(impulse))
+                {
+                    velocity += JVector.Multiply(impulse, data.InverseMassVector);
+                    body.SetActivationState(true);
+                }
                 if (rb.PendingTorque != Vector3.Zero)
                 {
                     // Angular impulse through the world inverse inertia: q * inverse(I) * conj(q) * L.
@@ -111,8 +119,10 @@ public sealed partial class PhysicsWorld
                     var local = JVector.ConjugatedTransform(l, q);
                     var inv = body.InverseInertia;
                     var w = JVector.Transform(JVector.Transform(local, inv), q);
+                    data.Velocity = velocity;
                     body.AngularVelocity += w;
                 }
+                else body.Velocity = velocity;
             }
             rb.PendingForce = Vector3.Zero;
             rb.PendingTorque = Vector3.Zero;
