@@ -127,7 +127,9 @@ public sealed class UiSystem
     {
         var input = _runtime.Input;
         Layout();
-        CollectTargets(); // once a frame, for the hover and every touch
+        // Once a frame, for the hover and every touch; with neither (headless, the mouse off the window) nothing is hit.
+        if (input.PointerPresent || input.TouchCount > 0) CollectTargets();
+        else _targets.Clear();
 
         // Hover for buttons.
         Button? hoveredNow = null;
