@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -33,12 +34,11 @@ internal sealed class StaticRayTree
     RigidBodyShape[] _shapes = [];
     Collider[] _colliders = [];
     Vector3[] _min = [], _max = [];
-    // Build scratch: shapes as gathered, their centres and the order being sorted.
+    // Build scratch: shapes as gathered, their boxes and the order being split.
     RigidBodyShape[] _gathered = [];
     Collider[] _gatheredColliders = [];
     Vector3[] _gatheredMin = [], _gatheredMax = [];
     int[] _order = [];
-    float[] _keys = [];
 
     /// <summary>Shapes in the tree.</summary>
     public int Count { get; private set; }
@@ -105,11 +105,12 @@ internal sealed class StaticRayTree
         _gatheredMin = new Vector3[size];
         _gatheredMax = new Vector3[size];
         _order = new int[size];
-        _keys = new float[size];
         _nodes = new Node[2 * size];
     }
 
     /// <summary>Splits the items at the median of their centres along the widest spread, down to small leaves.</summary>
+    // Runs once a scene, so the runtime would only ever run its slow first tier: 4 ms instead of 20 for a track.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int BuildNode(int start, int count, int depth)
     {
         int index = _nodeCount++;
@@ -135,19 +136,43 @@ internal sealed class StaticRayTree
             node.First = start;
             return index;
         }
-        for (int i = start; i < start + count; i++)
-        {
-            int j = _order[i];
-            _keys[i] = (_gatheredMin[j][axis] + _gatheredMax[j][axis]) * 0.5f;
-        }
-        Array.Sort(_keys, _order, start, count);
         int half = count / 2;
+        SelectMedian(start, start + count - 1, start + half, axis);
         node.Count = 0;
         BuildNode(start, half, depth + 1);
         int second = BuildNode(start + half, count - half, depth + 1);
         _nodes[index].Next = second;
         return index;
     }
+
+    /// <summary>
+    /// Orders <see cref="_order"/> between <paramref name="left"/> and <paramref name="right"/> so that the item at
+    /// <paramref name="nth"/> has the centre it would have sorted along the axis, smaller ones before it, larger after.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void SelectMedian(int left, int right, int nth, int axis)
+    {
+        while (right > left)
+        {
+            float pivot = Key(_order[(left + right) >> 1], axis);
+            int i = left, j = right;
+            while (i <= j)
+            {
+                while (Key(_order[i], axis) < pivot) i++;
+                while (Key(_order[j], axis) > pivot) j--;
+                if (i > j) break;
+                (_order[i], _order[j]) = (_order[j], _order[i]);
+                i++;
+                j--;
+            }
+            if (nth <= j) right = j;
+            else if (nth >= i) left = i;
+            else return;
+        }
+    }
+
+    /// <summary>Twice the centre of a gathered item's box along an axis: enough to order by.</summary>
+    float Key(int item, int axis) => _gatheredMin[item][axis] + _gatheredMax[item][axis];
 
     /// <summary>
     /// The nearest hit nearer than <paramref name="lambda"/> (which it lowers) among the held shapes that the
