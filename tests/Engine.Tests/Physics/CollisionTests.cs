@@ -107,4 +107,28 @@ public class CollisionTests
         host.RunFrames(60);
         Assert.Equal(stopped, box.Transform.Position.X < 10);
     }
+
+    /// <summary>
+    /// Scenery overlapping other scenery (a road laid over the ground, walls into it) puts no pairs into the
+    /// broad phase's table, which stays at its small size, while a body falling on the overlap still lands.
+    /// </summary>
+    [Fact]
+    public void Overlapping_scenery_keeps_the_pair_table_small_and_still_stops_a_falling_body()
+    {
+        var (rt, host) = TestRuntime.Make(0.01f);
+        Build.GroundMesh(rt, 40, 40);
+        for (int i = 0; i < 50; i++)
+        {
+            var slab = rt.CreateObject($"slab{i}");
+            slab.Transform.Position = new Vector3(i % 10 * 3 - 15, 0, i / 10 * 3 - 7);
+            slab.AddComponent<BoxCollider>(c => c.Size = new Vector3(4, 0.4f, 4)); // each overlaps the ground and its neighbours
+        }
+        var crate = Build.Box(rt, new Vector3(0.3f, 3, 0.4f), "crate");
+        host.RunFrames(5);
+        var (slots, pairs) = rt.Physics.JitterWorld.DynamicTree.HashSetInfo;
+        Assert.Equal(PhysicsWorld.PairTableSlots, slots);
+        Assert.InRange(pairs, 0, 20);
+        host.RunFrames(150);
+        Assert.InRange(crate.Transform.Position.Y, 0.6f, 0.8f); // resting on a slab's top at 0.2
+    }
 }
