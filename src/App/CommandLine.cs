@@ -44,7 +44,7 @@ public static class CommandLine
 {
     public const string Usage = """
         Usage: Racing.App [options]
-               Racing.App bench audio|engine|events|loads|race|render|startup|store|traffic [bench options]
+               Racing.App bench audio|engine|events|loads|race|render|rivals|startup|store|traffic [bench options]
 
         Options:
           --help                      show this text

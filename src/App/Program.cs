@@ -214,6 +214,8 @@ public static class Program
                 return RenderBenchmark.Run(rest);
             case "race":
                 return RaceBenchmark.Run(rest);
+            case "rivals":
+                return RivalsBenchmark.Run(rest);
             case "store":
                 return StoreBenchmark.Run(rest);
             case "audio":
@@ -225,7 +227,7 @@ public static class Program
             case "loads":
                 return SceneLoadBenchmark.Run(rest);
             default:
-                Console.Error.WriteLine(name == null ? "bench needs a name: audio, engine, events, loads, race, render, startup, store or traffic." : $"Unknown benchmark '{name}': audio, engine, events, loads, race, render, startup, store or traffic.");
+                Console.Error.WriteLine(name == null ? "bench needs a name: audio, engine, events, loads, race, render, rivals, startup, store or traffic." : $"Unknown benchmark '{name}': audio, engine, events, loads, race, render, rivals, startup, store or traffic.");
                 return ExitUsage;
         }
     }

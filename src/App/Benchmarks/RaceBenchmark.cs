@@ -1,12 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using Racing.Content;
 using Racing.Engine;
-using Racing.Engine.Hosting;
-using Racing.Engine.Platform;
 using Racing.Game;
 using Racing.Game.Core;
-using Racing.Game.Menus;
 using Racing.Game.Race;
 using Racing.Game.Vehicles;
 
@@ -24,8 +20,6 @@ namespace Racing.App.Benchmarks;
 /// </summary>
 public static class RaceBenchmark
 {
-    static readonly string[] TrackNames = ["Mountain Valley", "Prospect Creek", "South Beach", "the test circuit"];
-
     public static int Run(string[] args)
     {
         int track = Math.Clamp(IntOption(args, "--track", 3), 0, 3);
@@ -35,7 +29,7 @@ public static class RaceBenchmark
         int difficulty = Math.Clamp(IntOption(args, "--difficulty", 2), 0, 2);
         float step = Math.Clamp(FloatOption(args, "--step", 0.01f), 0.002f, 0.05f);
         int fps = Math.Clamp(IntOption(args, "--frames-per-second", 60), 10, 1000);
-        string scene = track < 3 ? $"Level{2 * track + (night ? 1 : 0)}" : night ? "ProvingGroundNight" : "ProvingGround";
+        string scene = BenchRace.SceneOf(track, night);
 
         try
         {
@@ -66,37 +60,16 @@ public static class RaceBenchmark
 
     static Result Race(string scene, int track, int ai, int laps, int difficulty, float step, int fps, float maxSimSeconds)
     {
-        GameStatics.ResetAll();
-        var log = new Log(writeToConsole: false);
-        using var rt = new Runtime(new RuntimeOptions
-        {
-            Log = log,
-            ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
-            PhoneBridge = new ScriptedPhoneBridge(),
-        });
-        rt.Time.FixedDeltaTime = step;
-        var host = new HeadlessHost(rt, 1f / fps);
-        GameScenes.RegisterAll(rt);
-        rt.Scenes.LoadScene(0);
-        host.RunUntil(() => rt.Scenes.ActiveScene.BuildIndex == 1, maxFrames: 30);
-
-        MenuManager.PlayMode = PlayMode.Race;
-        MenuManager.LapsNum = laps;
-        MenuManager.AIRacersNum = ai;
-        MenuManager.AIDifficultyNum = difficulty;
-        MenuManager.LevelNum = track;
-        MenuManager.username = "Bench";
-        LevelManager.random = new Random(7);
-        rt.Scenes.LoadScene(scene);
-        host.RunFrames(2);
-        var player = VehicleRegistry.activePlayerVehicle!;
-        Autopilot.Attach(player);
-        var level = rt.Find("LevelManager")!.GetComponent<LevelManager>()!;
-        var tracker = player.GetComponent<CheckWP>()!;
-        var cars = LevelManager.CarPosRanking.ToArray();
-        var drivers = cars.Select(c => c.GetComponent<AIDriver>()).ToArray();
-        int LapsOf(int i) => cars[i] == player.GameObject ? tracker.CarLapNum : drivers[i]!.AILapNum;
-        bool Done(int i) => cars[i] == player.GameObject ? level.GameOver : drivers[i]!.AllLapsOver;
+        using var race = new BenchRace(scene, track, ai, laps, difficulty, step, fps);
+        var rt = race.Runtime;
+        var host = race.Host;
+        var log = race.Log;
+        var player = race.Player;
+        var level = race.Level;
+        var cars = race.Cars;
+        var drivers = race.Drivers;
+        int LapsOf(int i) => race.LapsOf(i);
+        bool Done(int i) => race.Done(i);
 
         var lapTimes = cars.Select(_ => new List<float>(laps)).ToArray();
         var lastLapAt = new float[cars.Length];
@@ -209,7 +182,7 @@ public static class RaceBenchmark
 
     static void Print(Result r, string scene, int track, int ai, int laps, float step, int fps)
     {
-        Console.WriteLine($"bench race: \"{scene}\" ({TrackNames[track]}), {ai} computer cars and the player on autopilot, {laps} laps, " +
+        Console.WriteLine($"bench race: \"{scene}\" ({BenchRace.TrackNames[track]}), {ai} computer cars and the player on autopilot, {laps} laps, " +
                           $"fixed step {step * 1000:0.##} ms, {fps} frames per second");
         Console.WriteLine($"  simulated {r.SimSeconds:0.0} s in {r.WallSeconds:0.00} s: {r.SimSeconds / r.WallSeconds:0.0} simulated s per wall s " +
                           $"(frame median {r.FrameMedian:0.000} ms)");
