@@ -13,7 +13,7 @@ namespace Racing.Game.Vehicles;
 /// well it holds the line. It counts its laps and publishes its ranking score; it does nothing while its car
 /// has no control, and nothing at all once its laps are over.
 /// </summary>
-public class AIDriver : Component, IVehicleDriver
+public partial class AIDriver : Component, IVehicleDriver
 {
     const float Gravity = 9.81f;
     const float AirDensity = 1.225f;
@@ -117,106 +117,6 @@ public class AIDriver : Component, IVehicleDriver
         _car.PosRankingScore = (float)currentWaypoint / count + AILapNum;
     }
 
-    // ---------------------------------------------------------------------------------------------
-    // the line
-
-    bool EnsureLine()
-    {
-        if (_count > 0) return true;
-        waypointsContainer ??= FirstRacingLine() ?? Runtime.FindObjectOfType<WaypointContainer>();
-        var c = waypointsContainer;
-        if (c == null || c.waypoints.Count < 3 || _car == null) return false;
-        int n = c.waypoints.Count;
-        _points = new Vector3[n];
-        _dirs = new Vector3[n];
-        _rights = new Vector3[n];
-        _planes = new Vector3[n];
-        _lengths = new float[n];
-        _curvature = new float[n];
-        _cornerSpeed = new float[n];
-        _roomLeft = new float[n];
-        _roomRight = new float[n];
-        for (int i = 0; i < n; i++) _points[i] = c.waypoints[i].Position;
-        for (int i = 0; i < n; i++)
-        {
-            var d = Flat(_points[(i + 1) % n] - _points[i]);
-            float len = d.Length();
-            _lengths[i] = len;
-            _dirs[i] = len > 1e-4f ? d / len : -Vector3.UnitZ;
-            _rights[i] = new Vector3(-_dirs[i].Z, 0f, _dirs[i].X);
-            _roomLeft[i] = c.RoomAt(c.roomLeft, i);
-            _roomRight[i] = c.RoomAt(c.roomRight, i);
-        }
-        for (int i = 0; i < n; i++)
-        {
-            // The plane that counts a waypoint as passed halves the turn at that point.
-            var bis = _dirs[(i - 1 + n) % n] + _dirs[i];
-            _planes[i] = bis.LengthSquared() > 1e-6f ? Vector3.Normalize(bis) : _dirs[i];
-        }
-        _count = n;
-        currentWaypoint = Math.Clamp(currentWaypoint, 0, n - 1);
-        for (int i = 0; i < n; i++) _curvature[i] = CurvatureAt(i);
-        PlanCornerSpeeds();
-        return true;
-    }
-
-    WaypointContainer? FirstRacingLine()
-    {
-        var all = Runtime.FindObjectsOfType<WaypointContainer>();
-        for (int i = 0; i < all.Length; i++)
-            if (all[i].racingLine) return all[i];
-        return null;
-    }
-
-    /// <summary>Highest speed at each point that the grip this driver dares to use allows.</summary>
-    void PlanCornerSpeeds()
-    {
-        var car = _car!;
-        int n = _count;
-        float mu = car.Tuning.TyreGrip * GripFraction;
-        float mass = car.Body?.Mass ?? 1200f;
-        float aero = 0.5f * AirDensity * car.Tuning.DownforceArea / mass;
-        float vMax = car.maxspeed / 3.6f;
-        for (int i = 0; i < n; i++)
-        {
-            // The sharpest of the point and its neighbours: a line sampled every few metres can hide an apex.
-            float k = MathF.Max(_curvature[i], MathF.Max(_curvature[(i - 1 + n) % n], _curvature[(i + 1) % n]) * 0.85f);
-            float denominator = k - mu * aero;
-            float v = denominator <= 1e-5f ? vMax : MathF.Sqrt(mu * Gravity / denominator);
-            float limit = waypointsContainer!.TargetSpeedAt(i);
-            if (limit > 0f) v = MathF.Min(v, limit / 3.6f);
-            _cornerSpeed[i] = MathF.Min(v, vMax);
-        }
-    }
-
-    /// <summary>Curvature (1/m) through a point: the larger of the near and the wider three-point estimate.</summary>
-    float CurvatureAt(int i)
-    {
-        int n = _count;
-        float near = Menger(_points[(i - 1 + n) % n], _points[i], _points[(i + 1) % n]);
-        int a = i, b = i;
-        float back = 0f, ahead = 0f;
-        for (int s = 0; s < n / 3 && back < 12f; s++) { a = (a - 1 + n) % n; back += _lengths[a]; }
-        for (int s = 0; s < n / 3 && ahead < 12f; s++) { ahead += _lengths[b]; b = (b + 1) % n; }
-        float wide = Menger(_points[a], _points[i], _points[b]);
-        return MathF.Max(near, wide);
-    }
-
-    static float Menger(Vector3 a, Vector3 b, Vector3 c)
-    {
-        var p0 = Flat(a);
-        var p1 = Flat(b);
-        var p2 = Flat(c);
-        float la = Vector3.Distance(p0, p1), lb = Vector3.Distance(p1, p2), lc = Vector3.Distance(p0, p2);
-        float cross = MathF.Abs(Vector3.Cross(p1 - p0, p2 - p0).Y);
-        float denom = la * lb * lc;
-        return denom > 1e-4f ? 2f * cross / denom : 0f;
-    }
-
-    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-    // ---------------------------------------------------------------------------------------------
-    // driving
 
     public void Drive(VehicleController car, float dt, ref VehicleInput input)
     {
@@ -316,7 +216,7 @@ public class AIDriver : Component, IVehicleDriver
         throttle *= _traction;
         if (locked) brake *= 0.6f;
         // Friction circle: the more of the grip the corner takes, the less is left for the throttle.
-        float grip = car.Tuning.TyreGrip * Gravity;
+        float grip = car.tyreGrip * Gravity;
         float pathCurvature = MathF.Max(_curvature[seg], _curvature[currentWaypoint]);
         float lateral = v * v * pathCurvature / grip;
         if (lateral > 0.5f) throttle *= Math.Clamp(1f - (lateral - 0.5f) * 1.6f, 0.2f, 1f);
@@ -352,49 +252,6 @@ public class AIDriver : Component, IVehicleDriver
         return d.LengthSquared() < 35f * 35f;
     }
 
-    /// <summary>Respawns a car that is upside down, far off the line or going nowhere. True when it did.</summary>
-    bool Trouble(Vector3 pos, Vector3 up, float dt)
-    {
-        _progressTimer += dt;
-        _flippedTimer = up.Y < 0.3f ? _flippedTimer + dt : 0f;
-        int seg = (currentWaypoint - 1 + _count) % _count;
-        var rel = Flat(pos - _points[seg]);
-        float along = Vector3.Dot(rel, _dirs[seg]);
-        float lateral = MathF.Abs(Vector3.Dot(rel, _rights[seg]));
-        bool off = lateral > MathF.Max(_roomLeft[seg], _roomRight[seg]) + 15f || along < -40f || along > _lengths[seg] + 40f;
-        _offTrackTimer = off ? _offTrackTimer + dt : 0f;
-        if (_flippedTimer > 2f || _offTrackTimer > 3f || _progressTimer > 30f)
-        {
-            Respawn();
-            return true;
-        }
-        return false;
-    }
-
-    /// <summary>Back on the line at the last waypoint passed, facing the next, at rest.</summary>
-    public void Respawn()
-    {
-        if (_car == null || !EnsureLine()) return;
-        int last = (currentWaypoint - 1 + _count) % _count;
-        var from = _points[last];
-        var dir = Flat(_points[currentWaypoint] - from);
-        var rotation = dir.LengthSquared() > 1e-6f
-            ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-dir.X, -dir.Z))
-            : Transform.Rotation;
-        _car.Place(from + new Vector3(0f, 0.6f, 0f), rotation, keepVelocity: false);
-        Respawns++;
-        _tries = 0;
-        _stuckTimer = 0f;
-        _recoverTimer = 0f;
-        _offTrackTimer = 0f;
-        _flippedTimer = 0f;
-        _progressTimer = 0f;
-        _offset = 0f;
-        _desiredOffset = 0f;
-        _steer = 0f;
-        _traction = 1f;
-    }
-
     /// <summary>A point <paramref name="distance"/> metres down the line from the start of a segment, moved sideways within the road.</summary>
     Vector3 PointAlong(int seg, float distance, float offset)
     {
@@ -416,7 +273,7 @@ public class AIDriver : Component, IVehicleDriver
     {
         float mass = car.Body?.Mass ?? 1200f;
         float aero = 0.5f * AirDensity * v * v / mass;
-        return BrakeFraction * (car.Tuning.TyreGrip * (Gravity + aero * car.Tuning.DownforceArea)) + aero * car.Tuning.DragArea;
+        return BrakeFraction * (car.tyreGrip * (Gravity + aero * car.downforceArea)) + aero * car.dragArea;
     }
 
     /// <summary>
@@ -465,128 +322,5 @@ public class AIDriver : Component, IVehicleDriver
         else _desiredOffset = 0f;
         _offset = MathUtil.MoveTowards(_offset, _desiredOffset, _swerveRate * dt);
         if (_clearTimer <= 0f) _swerveRate = 1.8f;
-    }
-
-    /// <summary>
-    /// Looks for slower cars ahead on its own line (measured along the line, so a car round the next bend is
-    /// seen in time), picks a side to pass the nearest and keeps to it, and slows down enough to stop behind
-    /// it until it is clear of it.
-    /// </summary>
-    void LookAround(VehicleController car, Vector3 pos, Quaternion rot, Vector3 fwd, float v)
-    {
-        float decel = BrakingDecel(car, v);
-        _blockSpeed = float.MaxValue;
-        var all = VehicleRegistry.All;
-        var inverse = Quaternion.Conjugate(rot);
-        int seg = (currentWaypoint - 1 + _count) % _count;
-        float myAlong = Math.Clamp(Vector3.Dot(Flat(pos - _points[seg]), _dirs[seg]), 0f, _lengths[seg]);
-        float myOffset = _offset + _lineError;
-        float nearest = float.MaxValue;
-        float nearestOffset = 0f;
-        float nearestSpeed = 0f;
-        int nearestSeg = seg;
-        float push = 0f;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var other = all[i];
-            if (ReferenceEquals(other, car) || other.Runtime != Runtime || !other.IsActiveAndEnabled) continue;
-            var otherPos = other.Transform.Position;
-            var local = Vector3.Transform(otherPos - pos, inverse);
-            if (-local.Z > -5f && -local.Z < 5f && MathF.Abs(local.X) < 3.2f)
-            {
-                // Alongside: make room.
-                push += (local.X > 0 ? -1f : 1f) * (3.2f - MathF.Abs(local.X));
-                continue;
-            }
-            float otherSpeed = Vector3.Dot(other.Body?.Velocity ?? Vector3.Zero, fwd);
-            float closing = MathF.Max(0f, v - otherSpeed);
-            if (closing < 0.5f) continue;
-            // Far enough ahead to stop for a car standing there, with room to spare.
-            float range = 25f + v * 0.8f + closing * closing / (2f * decel);
-            if (!OnLineAhead(otherPos, seg, myAlong, range, out float ahead, out float offset, out int otherSeg)) continue;
-            if (MathF.Abs(offset - myOffset) > 2.6f + MathF.Abs(_desiredOffset - myOffset)) continue;
-            if (ahead < nearest)
-            {
-                nearest = ahead;
-                nearestOffset = offset;
-                nearestSpeed = otherSpeed;
-                nearestSeg = otherSeg;
-            }
-        }
-        float leftLimit = -_roomLeft[seg];
-        float rightLimit = _roomRight[seg];
-        if (nearest < float.MaxValue)
-        {
-            // The room that counts is where the other car is.
-            leftLimit = -_roomLeft[nearestSeg];
-            rightLimit = _roomRight[nearestSeg];
-            // A side is open when the lane's limit leaves a car's width and a little beside the other car.
-            float left = MathF.Max(leftLimit, nearestOffset - 2.8f);
-            float right = MathF.Min(rightLimit, nearestOffset + 2.8f);
-            bool leftOk = nearestOffset - left >= PassingGap;
-            bool rightOk = right - nearestOffset >= PassingGap;
-            float timeToReach = nearest / MathF.Max(1f, v - nearestSpeed);
-            float choice;
-            // Keep to the side already chosen (always once close: switching then is what ends in the other
-            // car's back); else the side the car is already on, if it is open.
-            if (_passSide < 0 && (leftOk || timeToReach < 2f)) choice = left;
-            else if (_passSide > 0 && (rightOk || timeToReach < 2f)) choice = right;
-            else if (leftOk && rightOk) choice = myOffset <= nearestOffset ? left : right;
-            else if (leftOk) choice = left;
-            else if (rightOk) choice = right;
-            else choice = nearestOffset - leftLimit > rightLimit - nearestOffset ? leftLimit : rightLimit;
-            _passSide = choice < nearestOffset ? -1 : 1;
-            _desiredOffset = Math.Clamp(choice, leftLimit, rightLimit);
-            _clearTimer = 1.5f;
-            // Swerve harder the sooner the car is reached.
-            _swerveRate = timeToReach < 3f ? 4.5f : 2.5f;
-            // Not clear of it yet: slow down so as to stop behind it if need be, rather than ram it.
-            // Judged by where the car is as well as where it aims: until both are clear, it may have to stop.
-            float actual = Vector3.Dot(Flat(pos - _points[seg]), _rights[seg]);
-            if (MathF.Min(MathF.Abs(myOffset - nearestOffset), MathF.Abs(actual - nearestOffset)) < PassingGap)
-            {
-                float room = MathF.Max(0f, nearest - 7f);
-                float keep = MathF.Max(0f, nearestSpeed);
-                _blockSpeed = MathF.Sqrt(keep * keep + 2f * decel * 0.8f * room);
-                if (nearest < 12f) _blockSpeed = MathF.Min(_blockSpeed, MathF.Max(0f, nearestSpeed - 0.5f));
-            }
-        }
-        else if (_clearTimer <= 0f) _passSide = 0;
-        if (push != 0f)
-        {
-            _desiredOffset = Math.Clamp(_offset + push, leftLimit, rightLimit);
-            _clearTimer = 1f;
-        }
-    }
-
-    /// <summary>
-    /// Whether a point lies on the road along this driver's line within <paramref name="range"/> metres ahead,
-    /// and if so how far along and how far to the side of the line (+ right).
-    /// </summary>
-    bool OnLineAhead(Vector3 point, int seg, float myAlong, float range, out float ahead, out float offset, out int at)
-    {
-        float distance = -myAlong;
-        int j = seg;
-        for (int guard = 0; guard < _count && distance < range; guard++)
-        {
-            var rel = Flat(point - _points[j]);
-            float along = Vector3.Dot(rel, _dirs[j]);
-            if (along >= -0.5f && along <= _lengths[j] + 0.5f)
-            {
-                float side = Vector3.Dot(rel, _rights[j]);
-                if (MathF.Abs(side) < 10f && MathF.Abs(point.Y - _points[j].Y) < 4f)
-                {
-                    ahead = distance + along;
-                    offset = side;
-                    at = j;
-                    return ahead > 0f;
-                }
-            }
-            distance += _lengths[j];
-            j = (j + 1) % _count;
-        }
-        ahead = offset = 0f;
-        at = seg;
-        return false;
     }
 }
