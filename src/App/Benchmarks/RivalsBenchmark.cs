@@ -94,7 +94,8 @@ public static class RivalsBenchmark
                 string who = race.IsPlayer(i) ? "player" : $"computer {i}";
                 var times = string.Join("  ", watch.LapTimes[i].Select(t => t.ToString("0.00", CultureInfo.InvariantCulture)));
                 Console.WriteLine(
-                    $"      {who,-11} {car.CarName,-8} finish {watch.FinishTimes[i],7:0.0} s  laps {times}  off road {watch.OffRoadShare[i] * 100f:0.00} %  respawns {watch.Respawns(i)}");
+                    $"      {who,-11} {car.CarName,-8} finish {watch.FinishTimes[i],7:0.0} s  laps {times}  off road {watch.OffRoadShare[i] * 100f:0.00} %  respawns {watch.Respawns(i)}" +
+                    (race.Drivers[i] is { } d && !race.IsPlayer(i) ? $"  reckoned {d.ExpectedLap:0.0} s, pace {d.Pace:0.000}" : ""));
             }
             foreach (var c in watch.StartContacts.Concat(watch.Contacts))
                 Console.WriteLine($"      contact at {c.Time,6:0.0} s  cars {c.A} and {c.B}  {c.ClosingKmh:0.0} km/h");

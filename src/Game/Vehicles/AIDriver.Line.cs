@@ -72,7 +72,7 @@ public partial class AIDriver
             float v = denominator <= 1e-5f ? vMax : MathF.Sqrt(mu * Gravity / denominator);
             float limit = waypointsContainer!.TargetSpeedAt(i);
             if (limit > 0f) v = MathF.Min(v, limit / 3.6f);
-            _cornerSpeed[i] = MathF.Min(v, vMax);
+            _cornerSpeed[i] = MathF.Min(v, vMax) * _pace * _lapPace;
         }
     }
 

@@ -88,10 +88,10 @@ public partial class AIDriver : Component, IVehicleDriver
     float Skill => Math.Clamp(skill, 0f, 1f);
 
     /// <summary>Share of the tyres' grip the driver uses in corners.</summary>
-    float GripFraction => 0.66f + 0.24f * Skill;
+    float GripFraction => 0.66f + 0.24f * EffectiveSkill;
 
     /// <summary>Share of the tyres' grip the driver reckons on when braking.</summary>
-    float BrakeFraction => 0.62f + 0.25f * Skill;
+    float BrakeFraction => (0.62f + 0.25f * EffectiveSkill) * _lapBrake;
 
     protected override void Awake()
     {
@@ -117,10 +117,14 @@ public partial class AIDriver : Component, IVehicleDriver
         _car.PosRankingScore = (float)currentWaypoint / count + AILapNum;
     }
 
-
     public void Drive(VehicleController car, float dt, ref VehicleInput input)
     {
         if (AllLapsOver || !EnsureLine()) return;
+        if (Enabled && !_balanced)
+        {
+            MatchField();
+            NewLapForm();
+        }
         var pos = Transform.Position;
         var rot = Transform.Rotation;
         var fwd = Vector3.Transform(-Vector3.UnitZ, rot);
@@ -142,6 +146,7 @@ public partial class AIDriver : Component, IVehicleDriver
                     AllLapsOver = true;
                     return;
                 }
+                if (Enabled) NewLapForm();
             }
         }
 
@@ -213,7 +218,7 @@ public partial class AIDriver : Component, IVehicleDriver
         // At walking pace slip figures mean little, and a launch wants some wheelspin anyway.
         float traction = v > 5f && spin > 1f ? MathF.Max(0.15f, 1f - (spin - 1f) * 2f) : 1f;
         _traction += (traction - _traction) * MathF.Min(1f, (traction < _traction ? 20f : 6f) * dt);
-        throttle *= _traction;
+        throttle = FormThrottle(throttle * _traction, dt);
         if (locked) brake *= 0.6f;
         // Friction circle: the more of the grip the corner takes, the less is left for the throttle.
         float grip = car.tyreGrip * Gravity;
