@@ -21,7 +21,8 @@ public sealed class RaceWatch
     /// <summary>Touches of the same pair closer together than this are one contact (a scrape bounces), s.</summary>
     const float SameContact = 1f;
 
-    public sealed record Contact(int A, int B, float Time, float ClosingKmh);
+    /// <param name="Side">Where B touched A, seen from A: "rear", "front" or "left"/"right".</param>
+    public sealed record Contact(int A, int B, float Time, float ClosingKmh, string Side = "", int Row = -1);
 
     public readonly List<Contact> Contacts = new();
     public readonly List<Contact> StartContacts = new();
@@ -186,7 +187,10 @@ public sealed class RaceWatch
             return;
         }
         _lastContact[key] = list.Count;
-        list.Add(new Contact(key.Item1, key.Item2, now, kmh));
+        var first = _cars[key.Item1];
+        var local = Vector3.Transform(_cars[key.Item2].Transform.Position - first.Transform.Position, Quaternion.Conjugate(first.Transform.Rotation));
+        string side = MathF.Abs(local.Z) > 2.5f ? (local.Z < 0 ? "front" : "rear") : local.X > 0 ? "right" : "left";
+        list.Add(new Contact(key.Item1, key.Item2, now, kmh, side, first.RoadRow));
     }
 
     /// <summary>Hands a car's impacts with other bodies to the watch.</summary>

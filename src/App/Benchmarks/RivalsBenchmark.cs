@@ -98,7 +98,7 @@ public static class RivalsBenchmark
                     (race.Drivers[i] is { } d && !race.IsPlayer(i) ? $"  reckoned {d.ExpectedLap:0.0} s, pace {d.Pace:0.000}" : ""));
             }
             foreach (var c in watch.StartContacts.Concat(watch.Contacts))
-                Console.WriteLine($"      contact at {c.Time,6:0.0} s  cars {c.A} and {c.B}  {c.ClosingKmh:0.0} km/h");
+                Console.WriteLine($"      contact at {c.Time,6:0.0} s  cars {c.A} and {c.B}  {c.ClosingKmh:0.0} km/h  {c.B} at {c.A}'s {c.Side}, row {c.Row}");
         }
         return new Outcome(allFinished, errors.Count);
     }

@@ -1,102 +1,183 @@
 using System.Numerics;
 using Racing.Engine;
-using Racing.Game.Core;
 
 namespace Racing.Game.Vehicles;
 
-/// <summary>How a computer driver races the cars around it.</summary>
+/// <summary>
+/// How a computer driver races the cars around it. Every car near it is placed on its own line (how far
+/// ahead, how far to the side); then: keep a car's width from one alongside and never turn in on it; do
+/// not move across the nose of one that has pulled out behind; follow a car ahead in its lane at a speed
+/// that lets it stop behind it whatever that car does, braking as soon as its brake lights come on; and
+/// when that car holds it up, pick the side with room and nobody on it, move out and go past.
+/// </summary>
 public partial class AIDriver
 {
-    /// <summary>
-    /// Looks for slower cars ahead on its own line (measured along the line, so a car round the next bend is
-    /// seen in time), picks a side to pass the nearest and keeps to it, and slows down enough to stop behind
-    /// it until it is clear of it.
-    /// </summary>
-    void LookAround(VehicleController car, Vector3 pos, Quaternion rot, Vector3 fwd, float v)
+    /// <summary>Distance between the middles of two cars nose to tail when they touch, m (a car's length and a little).</summary>
+    const float CarLength = 4.9f;
+
+    /// <summary>Sideways distance between two cars' middles that leaves a little air between them, m.</summary>
+    const float SideBySide = 2.6f;
+
+    /// <summary>Sideways distance from the middle of a car ahead at which a passer goes by it, m.</summary>
+    const float PassingLane = 2.9f;
+
+    /// <summary>Sideways distance under which a car ahead is in this car's lane, m (a car's width and a margin).</summary>
+    const float LaneWidth = 2.3f;
+
+    /// <summary>Time gap kept to a car followed, s.</summary>
+    const float FollowGap = 0.35f;
+
+    /// <summary>Time to react to what the car ahead does, s.</summary>
+    const float Reaction = 0.25f;
+
+    float _minLat = float.NegativeInfinity;
+    float _maxLat = float.PositiveInfinity;
+    float _heldTimer;
+
+    /// <summary>The road's room at a segment, clamped for a car's half width by the line itself.</summary>
+    float RoomLeft(int seg) => _roomLeft[seg];
+    float RoomRight(int seg) => _roomRight[seg];
+
+    void WatchTraffic(VehicleController car, Vector3 pos, Quaternion rot, float v, float dt)
     {
         float decel = BrakingDecel(car, v);
         _blockSpeed = float.MaxValue;
+        _minLat = float.NegativeInfinity;
+        _maxLat = float.PositiveInfinity;
         var all = VehicleRegistry.All;
         var inverse = Quaternion.Conjugate(rot);
         int seg = (currentWaypoint - 1 + _count) % _count;
         float myAlong = Math.Clamp(Vector3.Dot(Flat(pos - _points[seg]), _dirs[seg]), 0f, _lengths[seg]);
-        float myOffset = _offset + _lineError;
-        float nearest = float.MaxValue;
-        float nearestOffset = 0f;
-        float nearestSpeed = 0f;
+        float myLat = Vector3.Dot(Flat(pos - _points[seg]), _rights[seg]);
+        float myPath = _offset + _lineError;
+        float laneLo = MathF.Min(myLat, myPath) - LaneWidth, laneHi = MathF.Max(myLat, myPath) + LaneWidth;
+
+        float nearest = float.MaxValue, nearestLat = 0f, nearestSpeed = 0f;
         int nearestSeg = seg;
-        float push = 0f;
+        VehicleController? nearestCar = null;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var other = all[i];
+            if (ReferenceEquals(other, car) || other.Runtime != Runtime || !other.IsActiveAndEnabled || other.PassingThroughCars) continue;
+            var otherPos = other.Transform.Position;
+            var local = Vector3.Transform(otherPos - pos, inverse);
+            if (MathF.Abs(local.Y) > 4f) continue;
+            float ds, lat, otherSpeed;
+            int otherSeg;
+            if (MathF.Abs(local.Z) < 9f && MathF.Abs(local.X) < 8f)
+            {
+                // Close by: measured from the car itself, which runs along the line.
+                ds = -local.Z;
+                lat = myLat + local.X;
+                otherSeg = seg;
+            }
+            else
+            {
+                float range = 30f + v * 1.2f + v * v / (2f * decel);
+                if (!OnLineAhead(otherPos, seg, myAlong, range, out ds, out lat, out otherSeg)) continue;
+            }
+            otherSpeed = Vector3.Dot(other.Body?.Velocity ?? Vector3.Zero, _dirs[otherSeg]);
+            float apart = lat - myLat;
+
+            if (MathF.Abs(ds) < CarLength)
+            {
+                // Alongside: keep a car's width, whoever is ahead.
+                if (apart >= 0f) _maxLat = MathF.Min(_maxLat, lat - SideBySide);
+                else _minLat = MathF.Max(_minLat, lat + SideBySide);
+                continue;
+            }
+            if (ds < 0f)
+            {
+                // Pulled out behind to pass: do not move across its nose.
+                if (ds > -10f && MathF.Abs(apart) > 1.2f)
+                {
+                    if (apart > 0f) _maxLat = MathF.Min(_maxLat, MathF.Max(myLat, lat - SideBySide));
+                    else _minLat = MathF.Max(_minLat, MathF.Min(myLat, lat + SideBySide));
+                }
+                continue;
+            }
+            if (lat < laneLo || lat > laneHi) continue;
+            FollowLimit(other, ds, otherSpeed, decel);
+            if (ds < nearest)
+            {
+                nearest = ds;
+                nearestLat = lat;
+                nearestSpeed = otherSpeed;
+                nearestSeg = otherSeg;
+                nearestCar = other;
+            }
+        }
+
+        if (nearestCar == null)
+        {
+            _heldTimer = 0f;
+            if (_clearTimer <= 0f) _passSide = 0;
+            return;
+        }
+        // Held up: the line would let this car go faster than the one ahead does.
+        bool held = _lineSpeed > nearestSpeed + 0.8f;
+        _heldTimer = held ? _heldTimer + dt : MathF.Max(0f, _heldTimer - dt);
+        if (_heldTimer < 0.3f && _passSide == 0) return;
+        int side = PickSide(car, seg, nearestSeg, nearest, nearestLat, myLat);
+        if (side == 0) return;
+        _passSide = side;
+        float left = -MathF.Min(RoomLeft(seg), RoomLeft(nearestSeg));
+        float right = MathF.Min(RoomRight(seg), RoomRight(nearestSeg));
+        _desiredOffset = Math.Clamp(nearestLat + side * PassingLane - _lineError, left, right);
+        _clearTimer = 1.5f;
+        float timeToReach = nearest / MathF.Max(1f, v - nearestSpeed);
+        _swerveRate = timeToReach < 2f ? 3.5f : 2.2f;
+    }
+
+    /// <summary>Caps the speed so that this car can always stop behind <paramref name="other"/>, whatever it does.</summary>
+    void FollowLimit(VehicleController other, float ds, float otherSpeed, float decel)
+    {
+        float gap = ds - CarLength;
+        float vo = MathF.Max(0f, otherSpeed);
+        // Brake lights: assume it stops as hard as it can; else as hard as this car could.
+        float otherDecel = other.CurrentInput.Brake > 0.2f ? decel * 1.15f : decel;
+        float stopRoom = gap - 1.5f + vo * vo / (2f * otherDecel);
+        float safe = stopRoom > 0f ? MathF.Sqrt(2f * decel * stopRoom + decel * decel * Reaction * Reaction) - decel * Reaction : 0f;
+        // Settle at a time gap behind it rather than ride its bumper.
+        float follow = vo + 0.6f * (gap - 1.5f - FollowGap * vo);
+        float limit = MathF.Max(0f, MathF.Min(safe, MathF.Max(follow, vo * 0.8f)));
+        if (limit < _blockSpeed) _blockSpeed = limit;
+    }
+
+    /// <summary>The side (-1 left, +1 right) to pass the car ahead on, or 0 when neither has room and nobody on it.</summary>
+    int PickSide(VehicleController car, int seg, int otherSeg, float ahead, float otherLat, float myLat)
+    {
+        float left = -MathF.Min(RoomLeft(seg), RoomLeft(otherSeg));
+        float right = MathF.Min(RoomRight(seg), RoomRight(otherSeg));
+        bool leftOk = otherLat - PassingLane >= left - 0.3f && LaneFree(car, otherLat - PassingLane, ahead);
+        bool rightOk = otherLat + PassingLane <= right + 0.3f && LaneFree(car, otherLat + PassingLane, ahead);
+        // Keep to a side once chosen, as long as it stays open.
+        if (_passSide < 0 && leftOk) return -1;
+        if (_passSide > 0 && rightOk) return 1;
+        if (leftOk && rightOk) return myLat <= otherLat ? -1 : 1;
+        if (leftOk) return -1;
+        if (rightOk) return 1;
+        return 0;
+    }
+
+    /// <summary>Whether no other car is in a lane (sideways position on this car's line) from beside this car to past the one ahead.</summary>
+    bool LaneFree(VehicleController car, float lane, float ahead)
+    {
+        var all = VehicleRegistry.All;
+        var pos = Transform.Position;
+        var inverse = Quaternion.Conjugate(Transform.Rotation);
+        int seg = (currentWaypoint - 1 + _count) % _count;
+        float myLat = Vector3.Dot(Flat(pos - _points[seg]), _rights[seg]);
         for (int i = 0; i < all.Count; i++)
         {
             var other = all[i];
             if (ReferenceEquals(other, car) || other.Runtime != Runtime || !other.IsActiveAndEnabled) continue;
-            var otherPos = other.Transform.Position;
-            var local = Vector3.Transform(otherPos - pos, inverse);
-            if (-local.Z > -5f && -local.Z < 5f && MathF.Abs(local.X) < 3.2f)
-            {
-                // Alongside: make room.
-                push += (local.X > 0 ? -1f : 1f) * (3.2f - MathF.Abs(local.X));
-                continue;
-            }
-            float otherSpeed = Vector3.Dot(other.Body?.Velocity ?? Vector3.Zero, fwd);
-            float closing = MathF.Max(0f, v - otherSpeed);
-            if (closing < 0.5f) continue;
-            // Far enough ahead to stop for a car standing there, with room to spare.
-            float range = 25f + v * 0.8f + closing * closing / (2f * decel);
-            if (!OnLineAhead(otherPos, seg, myAlong, range, out float ahead, out float offset, out int otherSeg)) continue;
-            if (MathF.Abs(offset - myOffset) > 2.6f + MathF.Abs(_desiredOffset - myOffset)) continue;
-            if (ahead < nearest)
-            {
-                nearest = ahead;
-                nearestOffset = offset;
-                nearestSpeed = otherSpeed;
-                nearestSeg = otherSeg;
-            }
+            var local = Vector3.Transform(other.Transform.Position - pos, inverse);
+            float ds = -local.Z;
+            if (ds < -8f || ds > ahead + 10f) continue;
+            if (MathF.Abs(myLat + local.X - lane) < LaneWidth) return false;
         }
-        float leftLimit = -_roomLeft[seg];
-        float rightLimit = _roomRight[seg];
-        if (nearest < float.MaxValue)
-        {
-            // The room that counts is where the other car is.
-            leftLimit = -_roomLeft[nearestSeg];
-            rightLimit = _roomRight[nearestSeg];
-            // A side is open when the lane's limit leaves a car's width and a little beside the other car.
-            float left = MathF.Max(leftLimit, nearestOffset - 2.8f);
-            float right = MathF.Min(rightLimit, nearestOffset + 2.8f);
-            bool leftOk = nearestOffset - left >= PassingGap;
-            bool rightOk = right - nearestOffset >= PassingGap;
-            float timeToReach = nearest / MathF.Max(1f, v - nearestSpeed);
-            float choice;
-            // Keep to the side already chosen (always once close: switching then is what ends in the other
-            // car's back); else the side the car is already on, if it is open.
-            if (_passSide < 0 && (leftOk || timeToReach < 2f)) choice = left;
-            else if (_passSide > 0 && (rightOk || timeToReach < 2f)) choice = right;
-            else if (leftOk && rightOk) choice = myOffset <= nearestOffset ? left : right;
-            else if (leftOk) choice = left;
-            else if (rightOk) choice = right;
-            else choice = nearestOffset - leftLimit > rightLimit - nearestOffset ? leftLimit : rightLimit;
-            _passSide = choice < nearestOffset ? -1 : 1;
-            _desiredOffset = Math.Clamp(choice, leftLimit, rightLimit);
-            _clearTimer = 1.5f;
-            // Swerve harder the sooner the car is reached.
-            _swerveRate = timeToReach < 3f ? 4.5f : 2.5f;
-            // Not clear of it yet: slow down so as to stop behind it if need be, rather than ram it.
-            // Judged by where the car is as well as where it aims: until both are clear, it may have to stop.
-            float actual = Vector3.Dot(Flat(pos - _points[seg]), _rights[seg]);
-            if (MathF.Min(MathF.Abs(myOffset - nearestOffset), MathF.Abs(actual - nearestOffset)) < PassingGap)
-            {
-                float room = MathF.Max(0f, nearest - 7f);
-                float keep = MathF.Max(0f, nearestSpeed);
-                _blockSpeed = MathF.Sqrt(keep * keep + 2f * decel * 0.8f * room);
-                if (nearest < 12f) _blockSpeed = MathF.Min(_blockSpeed, MathF.Max(0f, nearestSpeed - 0.5f));
-            }
-        }
-        else if (_clearTimer <= 0f) _passSide = 0;
-        if (push != 0f)
-        {
-            _desiredOffset = Math.Clamp(_offset + push, leftLimit, rightLimit);
-            _clearTimer = 1f;
-        }
+        return true;
     }
 
     /// <summary>

@@ -18,9 +18,6 @@ public partial class AIDriver : Component, IVehicleDriver
     const float Gravity = 9.81f;
     const float AirDensity = 1.225f;
 
-    /// <summary>Sideways distance between two cars' middles that lets one pass the other, m.</summary>
-    const float PassingGap = 2.5f;
-
     /// <summary>The line followed; when left empty, the first active container of the scene.</summary>
     public WaypointContainer? waypointsContainer;
 
@@ -71,6 +68,7 @@ public partial class AIDriver : Component, IVehicleDriver
     float _noiseRate = 1f;
     float _steer;
     float _blockSpeed = float.MaxValue;
+    float _lineSpeed;
     float _swerveRate = 1.8f;
     int _passSide;
     float _traction = 1f;
@@ -163,16 +161,28 @@ public partial class AIDriver : Component, IVehicleDriver
 
         if (--_scan <= 0)
         {
-            _scan = 5;
-            LookAround(car, pos, rot, fwd, v);
+            _scan = 2;
+            WatchTraffic(car, pos, rot, v, 2f * dt);
         }
         UpdateLine(dt);
+        float lane = _offset + _lineError;
+        if (_minLat <= _maxLat)
+        {
+            lane = Math.Clamp(lane, _minLat, _maxLat);
+            _offset = lane - _lineError;
+        }
+        else
+        {
+            // Squeezed between two cars: the middle, and drop back.
+            lane = 0.5f * (_minLat + _maxLat);
+            _blockSpeed = MathF.Min(_blockSpeed, v - 1f);
+        }
 
         // Pure pursuit on the offset line, looking further ahead the faster the car goes.
         int seg = (currentWaypoint - 1 + _count) % _count;
         float along = Math.Clamp(Vector3.Dot(Flat(pos - _points[seg]), _dirs[seg]), 0f, _lengths[seg]);
         float lookAhead = 5f + 0.5f * v;
-        var aim = PointAlong(seg, along + lookAhead, _offset + _lineError);
+        var aim = PointAlong(seg, along + lookAhead, lane);
         var local = Vector3.Transform(aim - pos, Quaternion.Conjugate(rot));
         float ahead = -local.Z;
         float alpha = ahead > 0f ? MathF.Atan2(local.X, ahead) : MathF.Sign(local.X) * MathF.PI * 0.5f;
@@ -196,6 +206,7 @@ public partial class AIDriver : Component, IVehicleDriver
         // sets the brake, so braking starts on time rather than once the car is already too fast.
         float decel = BrakingDecel(car, v);
         float target = PlanSpeed(seg, along, v, decel, out float needed);
+        _lineSpeed = target;
         if (_blockSpeed < target) target = _blockSpeed;
         TargetSpeed = target;
         float throttle = 0f, brake = 0f;
