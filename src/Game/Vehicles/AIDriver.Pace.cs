@@ -2,8 +2,8 @@ namespace Racing.Game.Vehicles;
 
 /// <summary>
 /// How fast a computer driver goes. Drivers of one field (the same line) agree before the start on the pace
-/// of the field's middle car: a driver in a quicker car holds back to it, one in a slower car uses a little
-/// more of its grip to come near it. It is set once for the race, from the cars alone, never from the
+/// the field's slowest car can reach when its driver stretches itself: a driver in a quicker car holds back
+/// to it, one in a slower car uses a little more of its grip to reach it, each a touch quicker or slower. It is set once for the race, from the cars alone, never from the
 /// positions, so nobody is pulled along or held back during it. Each lap the driver's form varies a little
 /// (braking points, how hard it takes the corners), and a weak driver now and then fluffs a corner exit.
 /// </summary>
@@ -12,11 +12,11 @@ public partial class AIDriver
     /// <summary>Most a driver in a slower car raises its grip use, in skill units.</summary>
     const float MaxGripBoost = 0.15f;
 
-    /// <summary>Where in the field's reckoned lap times, quickest 0 to slowest 1, the field's pace is set.</summary>
-    const float TargetShare = 0.75f;
+    /// <summary>How much quicker or slower than the field's pace a driver goes, as a share of the lap time.</summary>
+    const float PersonalPace = 0.015f;
 
     /// <summary>Least share of its car's speeds a driver in a quicker car holds itself to.</summary>
-    const float MinPace = 0.8f;
+    const float MinPace = 0.7f;
 
     float _pace = 1f;
     float _gripBoost;
@@ -26,6 +26,7 @@ public partial class AIDriver
     float _fluffTimer;
     bool _balanced;
     float _expectedLap = float.NaN;
+    float _bestLap = float.NaN;
 
     /// <summary>Share of its car's speeds the driver allows itself this race (below 1 in a quicker car than the field's).</summary>
     public float Pace => _pace;
@@ -35,9 +36,29 @@ public partial class AIDriver
     {
         get
         {
-            if (float.IsNaN(_expectedLap) && EnsureLine()) _expectedLap = EstimateLap();
+            Reckon();
             return _expectedLap;
         }
+    }
+
+    /// <summary>Lap time (s) the driver reckons on when it stretches itself as far as it may.</summary>
+    public float BestLap
+    {
+        get
+        {
+            Reckon();
+            return _bestLap;
+        }
+    }
+
+    void Reckon()
+    {
+        if (!float.IsNaN(_expectedLap) || !EnsureLine()) return;
+        float boost = _gripBoost;
+        _gripBoost = MaxGripBoost;
+        _bestLap = Replan();
+        _gripBoost = boost;
+        _expectedLap = Replan();
     }
 
     float EffectiveSkill => MathF.Min(1f, Skill + _gripBoost);
@@ -48,13 +69,17 @@ public partial class AIDriver
         if (_balanced) return;
         _balanced = true;
         float mine = ExpectedLap;
-        var laps = new List<float>();
+        // The field goes as fast as its slowest car can, each driver a touch quicker or slower than that.
+        float target = 0f;
+        int drivers = 0;
         foreach (var d in Runtime.FindObjectsOfType<AIDriver>())
-            if (d.waypointsContainer == waypointsContainer && d._car != null && float.IsFinite(d.ExpectedLap)) laps.Add(d.ExpectedLap);
-        if (laps.Count < 2 || !float.IsFinite(mine)) return;
-        laps.Sort();
-        // Nearer the slow end than the middle: the slowest cars can only stretch so far.
-        float target = laps[(int)MathF.Round((laps.Count - 1) * TargetShare)];
+        {
+            if (d.waypointsContainer != waypointsContainer || d._car == null || !float.IsFinite(d.BestLap)) continue;
+            target = MathF.Max(target, d.BestLap);
+            drivers++;
+        }
+        if (drivers < 2 || !float.IsFinite(mine)) return;
+        target *= 1f + ((float)_random.NextDouble() * 2f - 1f) * PersonalPace;
         if (mine < target) _pace = Solve(MinPace, 1f, p => { _pace = p; return Replan(); }, target);
         else _gripBoost = Solve(0f, MaxGripBoost, b => { _gripBoost = b; return Replan(); }, target);
         PlanCornerSpeeds();

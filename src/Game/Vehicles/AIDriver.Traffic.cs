@@ -16,10 +16,10 @@ public partial class AIDriver
     const float CarLength = 4.9f;
 
     /// <summary>Sideways distance between two cars' middles that leaves a little air between them, m.</summary>
-    const float SideBySide = 2.6f;
+    const float SideBySide = 2.8f;
 
     /// <summary>Sideways distance from the middle of a car ahead at which a passer goes by it, m.</summary>
-    const float PassingLane = 2.9f;
+    const float PassingLane = 3.2f;
 
     /// <summary>Sideways distance under which a car ahead is in this car's lane, m (a car's width and a margin).</summary>
     const float LaneWidth = 2.3f;
@@ -76,14 +76,16 @@ public partial class AIDriver
                 float range = 30f + v * 1.2f + v * v / (2f * decel);
                 if (!OnLineAhead(otherPos, seg, myAlong, range, out ds, out lat, out otherSeg)) continue;
             }
-            otherSpeed = Vector3.Dot(other.Body?.Velocity ?? Vector3.Zero, _dirs[otherSeg]);
+            var otherVelocity = other.Body?.Velocity ?? Vector3.Zero;
+            otherSpeed = Vector3.Dot(otherVelocity, _dirs[otherSeg]);
             float apart = lat - myLat;
 
             if (MathF.Abs(ds) < CarLength)
             {
-                // Alongside: keep a car's width, whoever is ahead.
-                if (apart >= 0f) _maxLat = MathF.Min(_maxLat, lat - SideBySide);
-                else _minLat = MathF.Max(_minLat, lat + SideBySide);
+                // Alongside: keep a car's width, whoever is ahead; closer than that, aim wider to get it back soon.
+                float keep = SideBySide + 2f * MathF.Max(0f, SideBySide - MathF.Abs(apart));
+                if (apart >= 0f) _maxLat = MathF.Min(_maxLat, lat - keep);
+                else _minLat = MathF.Max(_minLat, lat + keep);
                 continue;
             }
             if (ds < 0f)
@@ -96,7 +98,10 @@ public partial class AIDriver
                 }
                 continue;
             }
-            if (lat < laneLo || lat > laneHi) continue;
+            // In the lane now, or by the time this car gets there: a car ahead drifting across counts.
+            float reach = Math.Clamp((ds - CarLength) / MathF.Max(1f, v - otherSpeed), 0f, 1.5f);
+            float drift = lat + Vector3.Dot(otherVelocity, _rights[otherSeg]) * reach;
+            if ((lat < laneLo || lat > laneHi) && (drift < laneLo || drift > laneHi)) continue;
             FollowLimit(other, ds, otherSpeed, decel);
             if (ds < nearest)
             {
