@@ -25,7 +25,7 @@ public partial class AIDriver
     const float LaneWidth = 2.3f;
 
     /// <summary>Time gap kept to a car followed, s.</summary>
-    const float FollowGap = 0.35f;
+    const float FollowGap = 0.25f;
 
     /// <summary>Time to react to what the car ahead does, s.</summary>
     const float Reaction = 0.25f;
