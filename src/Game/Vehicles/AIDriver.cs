@@ -149,14 +149,7 @@ public partial class AIDriver : Component, IVehicleDriver
         }
 
         if (Trouble(pos, up, dt)) return;
-
-        if (_recoverTimer > 0f)
-        {
-            _recoverTimer -= dt;
-            if (_recoverTimer <= 0f) _sinceRecovery = 0f;
-            input = new VehicleInput(0f, 1f, _recoverSteer, false, false);
-            return;
-        }
+        if (Recovering(fwd, v, dt, ref input)) return;
         _sinceRecovery += dt;
 
         if (--_scan <= 0)
@@ -244,7 +237,7 @@ public partial class AIDriver : Component, IVehicleDriver
         {
             _stuckTimer = 0f;
             _tries = _sinceRecovery < 10f ? _tries + 1 : 1;
-            if (_tries > 2)
+            if (_tries > 2 && !InPlayersSight())
             {
                 Respawn();
                 return;
