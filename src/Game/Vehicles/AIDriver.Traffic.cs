@@ -33,8 +33,9 @@ public partial class AIDriver
     float _minLat = float.NegativeInfinity;
     float _maxLat = float.PositiveInfinity;
     float _heldTimer;
+    float _followBrake;
 
-    /// <summary>The road's room at a segment, clamped for a car's half width by the line itself.</summary>
+    /// <summary>The road's room beside the line at a segment (already short of the edge by half a car).</summary>
     float RoomLeft(int seg) => _roomLeft[seg];
     float RoomRight(int seg) => _roomRight[seg];
 
@@ -42,6 +43,7 @@ public partial class AIDriver
     {
         float decel = BrakingDecel(car, v);
         _blockSpeed = float.MaxValue;
+        _followBrake = 0f;
         _minLat = float.NegativeInfinity;
         _maxLat = float.PositiveInfinity;
         var all = VehicleRegistry.All;
@@ -102,7 +104,7 @@ public partial class AIDriver
             float reach = Math.Clamp((ds - CarLength) / MathF.Max(1f, v - otherSpeed), 0f, 1.5f);
             float drift = lat + Vector3.Dot(otherVelocity, _rights[otherSeg]) * reach;
             if ((lat < laneLo || lat > laneHi) && (drift < laneLo || drift > laneHi)) continue;
-            FollowLimit(other, ds, otherSpeed, decel);
+            FollowLimit(other, ds, otherSpeed, v, decel);
             if (ds < nearest)
             {
                 nearest = ds;
@@ -135,7 +137,7 @@ public partial class AIDriver
     }
 
     /// <summary>Caps the speed so that this car can always stop behind <paramref name="other"/>, whatever it does.</summary>
-    void FollowLimit(VehicleController other, float ds, float otherSpeed, float decel)
+    void FollowLimit(VehicleController other, float ds, float otherSpeed, float v, float decel)
     {
         float gap = ds - CarLength;
         float vo = MathF.Max(0f, otherSpeed);
@@ -146,6 +148,9 @@ public partial class AIDriver
         // Settle at a time gap behind it rather than ride its bumper.
         float follow = vo + 0.6f * (gap - 1.5f - FollowGap * vo);
         float limit = MathF.Max(0f, MathF.Min(safe, MathF.Max(follow, vo * 0.8f)));
+        // Brake lights close ahead: brake with it, as hard, rather than wait to be sure.
+        float brakeLights = other.CurrentInput.Brake;
+        if (brakeLights > 0.5f && gap < vo + 10f && v > vo - 1f) _followBrake = MathF.Max(_followBrake, brakeLights);
         if (limit < _blockSpeed) _blockSpeed = limit;
     }
 

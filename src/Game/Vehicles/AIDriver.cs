@@ -224,6 +224,12 @@ public partial class AIDriver : Component, IVehicleDriver
         _traction += (traction - _traction) * MathF.Min(1f, (traction < _traction ? 20f : 6f) * dt);
         throttle = FormThrottle(throttle * _traction, dt);
         if (locked) brake *= 0.6f;
+        // Braking with the car ahead: as hard as it does (the car's ABS looks after the wheels).
+        if (_followBrake > 0f)
+        {
+            brake = MathF.Max(brake, _followBrake);
+            throttle = 0f;
+        }
         // Friction circle: the more of the grip the corner takes, the less is left for the throttle.
         float grip = car.tyreGrip * Gravity;
         float pathCurvature = MathF.Max(_curvature[seg], _curvature[currentWaypoint]);
