@@ -60,9 +60,9 @@ public partial class AIDriver
     {
         var car = _car!;
         int n = _count;
-        float mu = car.tyreGrip * GripFraction;
+        float mu = car.Tuning.TyreGrip * GripFraction;
         float mass = car.Body?.Mass ?? 1200f;
-        float aero = 0.5f * AirDensity * car.downforceArea / mass;
+        float aero = 0.5f * AirDensity * car.Tuning.DownforceArea / mass;
         float vMax = car.maxspeed / 3.6f;
         for (int i = 0; i < n; i++)
         {

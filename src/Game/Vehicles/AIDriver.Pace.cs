@@ -150,8 +150,8 @@ public partial class AIDriver
             float f = pt.TorqueAt(MathF.Max(rpm, launchRpm)) * ratio * pt.Efficiency / MathF.Max(0.1f, car.wheelRadius);
             if (f > force) force = f;
         }
-        float grip = car.tyreGrip * Gravity * 0.6f;
-        float resistance = 0.5f * AirDensity * car.dragArea * v * v / mass + car.rollingResistance * Gravity;
+        float grip = car.Tuning.TyreGrip * Gravity * 0.6f;
+        float resistance = 0.5f * AirDensity * car.Tuning.DragArea * v * v / mass + car.Tuning.RollingResistance * Gravity;
         return MathF.Min(grip, force / mass) - resistance;
     }
 

@@ -231,7 +231,7 @@ public partial class AIDriver : Component, IVehicleDriver
             throttle = 0f;
         }
         // Friction circle: the more of the grip the corner takes, the less is left for the throttle.
-        float grip = car.tyreGrip * Gravity;
+        float grip = car.Tuning.TyreGrip * Gravity;
         float pathCurvature = MathF.Max(_curvature[seg], _curvature[currentWaypoint]);
         float lateral = v * v * pathCurvature / grip;
         if (lateral > 0.5f) throttle *= Math.Clamp(1f - (lateral - 0.5f) * 1.6f, 0.2f, 1f);
@@ -288,7 +288,7 @@ public partial class AIDriver : Component, IVehicleDriver
     {
         float mass = car.Body?.Mass ?? 1200f;
         float aero = 0.5f * AirDensity * v * v / mass;
-        return BrakeFraction * (car.tyreGrip * (Gravity + aero * car.downforceArea)) + aero * car.dragArea;
+        return BrakeFraction * (car.Tuning.TyreGrip * (Gravity + aero * car.Tuning.DownforceArea)) + aero * car.Tuning.DragArea;
     }
 
     /// <summary>
