@@ -33,6 +33,7 @@ public partial class AIDriver
     float _minLat = float.NegativeInfinity;
     float _maxLat = float.PositiveInfinity;
     float _heldTimer;
+    VehicleController? _passing;
     float _followBrake;
 
     /// <summary>The road's room beside the line at a segment (already short of the edge by half a car).</summary>
@@ -52,7 +53,13 @@ public partial class AIDriver
         float myAlong = Math.Clamp(Vector3.Dot(Flat(pos - _points[seg]), _dirs[seg]), 0f, _lengths[seg]);
         float myLat = Vector3.Dot(Flat(pos - _points[seg]), _rights[seg]);
         float myPath = _offset + _lineError;
-        float laneLo = MathF.Min(myLat, myPath) - LaneWidth, laneHi = MathF.Max(myLat, myPath) + LaneWidth;
+        // The lane swept from where the car is to where it is heading, back to the line included.
+        float heading = _desiredOffset + _lineError;
+        float laneLo = MathF.Min(myLat, MathF.Min(myPath, heading)) - LaneWidth;
+        float laneHi = MathF.Max(myLat, MathF.Max(myPath, heading)) + LaneWidth;
+        bool passingSeen = false;
+        float passingAhead = 0f, passingLat = 0f;
+        int passingSeg = seg;
 
         float nearest = float.MaxValue, nearestLat = 0f, nearestSpeed = 0f;
         int nearestSeg = seg;
@@ -63,11 +70,12 @@ public partial class AIDriver
             if (ReferenceEquals(other, car) || other.Runtime != Runtime || !other.IsActiveAndEnabled || other.PassingThroughCars) continue;
             var otherPos = other.Transform.Position;
             var local = Vector3.Transform(otherPos - pos, inverse);
-            if (MathF.Abs(local.Y) > 4f) continue;
             float ds, lat, otherSpeed;
             int otherSeg;
             if (MathF.Abs(local.Z) < 9f && MathF.Abs(local.X) < 8f)
             {
+                // On a bridge over this road or beneath it.
+                if (MathF.Abs(local.Y) > 4f) continue;
                 // Close by: measured from the car itself, which runs along the line.
                 ds = -local.Z;
                 lat = myLat + local.X;
@@ -77,6 +85,13 @@ public partial class AIDriver
             {
                 float range = 30f + v * 1.2f + v * v / (2f * decel);
                 if (!OnLineAhead(otherPos, seg, myAlong, range, out ds, out lat, out otherSeg)) continue;
+            }
+            if (ReferenceEquals(other, _passing))
+            {
+                passingSeen = true;
+                passingAhead = ds;
+                passingLat = lat;
+                passingSeg = otherSeg;
             }
             var otherVelocity = other.Body?.Velocity ?? Vector3.Zero;
             otherSpeed = Vector3.Dot(otherVelocity, _dirs[otherSeg]);
@@ -118,6 +133,13 @@ public partial class AIDriver
         if (nearestCar == null)
         {
             _heldTimer = 0f;
+            // Out of its lane but not past it yet: stay out until clear of it.
+            if (passingSeen && passingAhead > -CarLength && _passSide != 0)
+            {
+                HoldPassingLane(seg, passingSeg, passingLat);
+                return;
+            }
+            _passing = null;
             if (_clearTimer <= 0f) _passSide = 0;
             return;
         }
@@ -128,12 +150,19 @@ public partial class AIDriver
         int side = PickSide(car, seg, nearestSeg, nearest, nearestLat, myLat);
         if (side == 0) return;
         _passSide = side;
-        float left = -MathF.Min(RoomLeft(seg), RoomLeft(nearestSeg));
-        float right = MathF.Min(RoomRight(seg), RoomRight(nearestSeg));
-        _desiredOffset = Math.Clamp(nearestLat + side * PassingLane - _lineError, left, right);
-        _clearTimer = 1.5f;
+        _passing = nearestCar;
+        HoldPassingLane(seg, nearestSeg, nearestLat);
         float timeToReach = nearest / MathF.Max(1f, v - nearestSpeed);
         _swerveRate = timeToReach < 2f ? 3.5f : 2.2f;
+    }
+
+    /// <summary>Aims beside the car being passed, on the side chosen, within the road.</summary>
+    void HoldPassingLane(int seg, int otherSeg, float otherLat)
+    {
+        float left = -MathF.Min(RoomLeft(seg), RoomLeft(otherSeg));
+        float right = MathF.Min(RoomRight(seg), RoomRight(otherSeg));
+        _desiredOffset = Math.Clamp(otherLat + _passSide * PassingLane - _lineError, left, right);
+        _clearTimer = 1.5f;
     }
 
     /// <summary>Caps the speed so that this car can always stop behind <paramref name="other"/>, whatever it does.</summary>
