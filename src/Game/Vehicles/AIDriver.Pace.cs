@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Racing.Game.Vehicles;
 
 /// <summary>
@@ -12,8 +14,11 @@ public partial class AIDriver
     /// <summary>Most a driver in a slower car raises its grip use, in skill units.</summary>
     const float MaxGripBoost = 0.15f;
 
-    /// <summary>How much quicker or slower than the field's pace a driver goes, as a share of the lap time.</summary>
-    const float PersonalPace = 0.015f;
+    /// <summary>How much quicker (from the back of the grid) or slower (from the front) than the field's pace a driver goes, as a share of the lap time.</summary>
+    const float PersonalPace = 0.02f;
+
+    /// <summary>How much slower than its reckoned best lap the field's slowest car really goes.</summary>
+    const float LimitMargin = 1.025f;
 
     /// <summary>Least share of its car's speeds a driver in a quicker car holds itself to.</summary>
     const float MinPace = 0.7f;
@@ -27,6 +32,7 @@ public partial class AIDriver
     bool _balanced;
     float _expectedLap = float.NaN;
     float _bestLap = float.NaN;
+    float _startDepth = float.NaN;
 
     /// <summary>Share of its car's speeds the driver allows itself this race (below 1 in a quicker car than the field's).</summary>
     public float Pace => _pace;
@@ -61,6 +67,20 @@ public partial class AIDriver
         _expectedLap = Replan();
     }
 
+    /// <summary>How far behind the line's first point the car stood when the race started, m.</summary>
+    float StartDepth
+    {
+        get
+        {
+            if (float.IsNaN(_startDepth) && EnsureLine())
+            {
+                int from = (currentWaypoint - 1 + _count) % _count;
+                _startDepth = -Vector3.Dot(Flat(Transform.Position - _points[currentWaypoint]), _dirs[from]);
+            }
+            return _startDepth;
+        }
+    }
+
     float EffectiveSkill => MathF.Min(1f, Skill + _gripBoost);
 
     /// <summary>Matches this driver's pace to its field's middle car, once, before the driver's first step.</summary>
@@ -69,17 +89,23 @@ public partial class AIDriver
         if (_balanced) return;
         _balanced = true;
         float mine = ExpectedLap;
-        // The field goes as fast as its slowest car can, each driver a touch quicker or slower than that.
-        float target = 0f;
-        int drivers = 0;
+        // The field goes as fast as its slowest car can. Those who start further back are a touch quicker
+        // than that, those at the front a touch slower, as on a reversed grid: they race their way through.
+        float target = 0f, myDepth = StartDepth;
+        int drivers = 0, ahead = 0;
         foreach (var d in Runtime.FindObjectsOfType<AIDriver>())
         {
             if (d.waypointsContainer != waypointsContainer || d._car == null || !float.IsFinite(d.BestLap)) continue;
             target = MathF.Max(target, d.BestLap);
             drivers++;
+            if (d.StartDepth < myDepth) ahead++;
         }
         if (drivers < 2 || !float.IsFinite(mine)) return;
-        target *= 1f + ((float)_random.NextDouble() * 2f - 1f) * PersonalPace;
+        // A car at its limit loses a little more than the reckoning shows (it slides, it is held by the tyres' feel).
+        target *= LimitMargin;
+        float place = ahead / (float)(drivers - 1);
+        float chance = (float)_random.NextDouble() * 2f - 1f;
+        target *= 1f + PersonalPace * (0.7f * (1f - 2f * place) + 0.3f * chance);
         if (mine < target) _pace = Solve(MinPace, 1f, p => { _pace = p; return Replan(); }, target);
         else _gripBoost = Solve(0f, MaxGripBoost, b => { _gripBoost = b; return Replan(); }, target);
         PlanCornerSpeeds();

@@ -19,7 +19,7 @@ public partial class AIDriver
     const float SideBySide = 2.8f;
 
     /// <summary>Sideways distance from the middle of a car ahead at which a passer goes by it, m.</summary>
-    const float PassingLane = 3.2f;
+    const float PassingLane = 3.0f;
 
     /// <summary>Sideways distance under which a car ahead is in this car's lane, m (a car's width and a margin).</summary>
     const float LaneWidth = 2.3f;
@@ -29,6 +29,20 @@ public partial class AIDriver
 
     /// <summary>Time to react to what the car ahead does, s.</summary>
     const float Reaction = 0.25f;
+
+    /// <summary>How much later than usual a driver brakes while passing, to get its nose ahead into the corner.</summary>
+    const float LateBraking = 1.06f;
+
+    /// <summary>Most a driver held back to the field's pace gives of what it kept in hand while it passes.</summary>
+    const float AttackReserve = 1.04f;
+
+    /// <summary>Factor on the speeds the driver allows itself: above 1 while it passes, out of what it holds back in a quicker car.</summary>
+    float Attack => _passing != null || _chasing ? MathF.Min(AttackReserve, 1f / MathF.Max(_pace, 0.5f)) : 1f;
+
+    /// <summary>Distance within which a driver pushes to close on the car ahead in its lane, m.</summary>
+    const float ChaseRange = 40f;
+
+    bool _chasing;
 
     float _minLat = float.NegativeInfinity;
     float _maxLat = float.PositiveInfinity;
@@ -133,20 +147,26 @@ public partial class AIDriver
         if (nearestCar == null)
         {
             _heldTimer = 0f;
+            _chasing = false;
             // Out of its lane but not past it yet: stay out until clear of it.
-            if (passingSeen && passingAhead > -CarLength && _passSide != 0)
+            if (passingSeen && passingAhead > -CarLength && passingAhead < CarLength + MathF.Max(10f, 0.8f * v) && _passSide != 0)
             {
                 HoldPassingLane(seg, passingSeg, passingLat);
                 return;
             }
             _passing = null;
-            if (_clearTimer <= 0f) _passSide = 0;
+            _passSide = 0;
             return;
         }
+        _chasing = nearest < ChaseRange;
         // Held up: the line would let this car go faster than the one ahead does.
         bool held = _lineSpeed > nearestSpeed + 0.8f;
         _heldTimer = held ? _heldTimer + dt : MathF.Max(0f, _heldTimer - dt);
         if (_heldTimer < 0.3f && _passSide == 0) return;
+        // Close up on the line first: pulled out far behind, the car only takes a longer way round.
+        float closing = v - nearestSpeed;
+        bool close = nearest - CarLength < MathF.Max(8f, 0.6f * v) || (closing > 2f && (nearest - CarLength) / closing < 2f);
+        if (!close && _passSide == 0) return;
         int side = PickSide(car, seg, nearestSeg, nearest, nearestLat, myLat);
         if (side == 0) return;
         _passSide = side;

@@ -89,7 +89,7 @@ public partial class AIDriver : Component, IVehicleDriver
     float GripFraction => 0.66f + 0.24f * EffectiveSkill;
 
     /// <summary>Share of the tyres' grip the driver reckons on when braking.</summary>
-    float BrakeFraction => (0.62f + 0.25f * EffectiveSkill) * _lapBrake;
+    float BrakeFraction => (0.62f + 0.25f * EffectiveSkill) * _lapBrake * (_passing != null ? LateBraking : 1f);
 
     protected override void Awake()
     {
@@ -297,6 +297,7 @@ public partial class AIDriver : Component, IVehicleDriver
     /// </summary>
     float PlanSpeed(int seg, float along, float v, float decel, out float needed)
     {
+        float attack = Attack;
         float horizon = v * v / (2f * decel) + 30f;
         float best = float.MaxValue;
         needed = 0f;
@@ -304,7 +305,7 @@ public partial class AIDriver : Component, IVehicleDriver
         int i = (seg + 1) % _count;
         for (int guard = 0; guard < _count && guard < 96; guard++)
         {
-            float vc = _cornerSpeed[i];
+            float vc = _cornerSpeed[i] * attack;
             // Aim to be at the corner's speed a few metres before its point.
             float room = MathF.Max(0.5f, distance - 4f);
             float allowed = MathF.Sqrt(vc * vc + 2f * decel * room);
@@ -319,7 +320,7 @@ public partial class AIDriver : Component, IVehicleDriver
             i = (i + 1) % _count;
         }
         // The corner the car is in now counts too.
-        float here = MathF.Min(_cornerSpeed[seg], _cornerSpeed[(seg + 1) % _count]);
+        float here = MathF.Min(_cornerSpeed[seg], _cornerSpeed[(seg + 1) % _count]) * attack;
         return MathF.Min(best, here + 1.5f);
     }
 
