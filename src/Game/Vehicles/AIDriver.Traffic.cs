@@ -24,6 +24,9 @@ public partial class AIDriver
     /// <summary>Sideways distance under which a car ahead is in this car's lane, m (a car's width and a margin).</summary>
     const float LaneWidth = 2.3f;
 
+    /// <summary>How far ahead (s) a driver judges where a car beside it is going.</summary>
+    const float SideLook = 0.6f;
+
     /// <summary>Time gap kept to a car followed, s.</summary>
     const float FollowGap = 0.25f;
 
@@ -67,6 +70,7 @@ public partial class AIDriver
         float myAlong = Math.Clamp(Vector3.Dot(Flat(pos - _points[seg]), _dirs[seg]), 0f, _lengths[seg]);
         float myLat = Vector3.Dot(Flat(pos - _points[seg]), _rights[seg]);
         float myPath = _offset + _lineError;
+        var myVelocity = car.Body?.Velocity ?? Vector3.Zero;
         // The lane swept from where the car is to where it is heading, back to the line included.
         float heading = _desiredOffset + _lineError;
         float laneLo = MathF.Min(myLat, MathF.Min(myPath, heading)) - LaneWidth;
@@ -110,13 +114,18 @@ public partial class AIDriver
             var otherVelocity = other.Body?.Velocity ?? Vector3.Zero;
             otherSpeed = Vector3.Dot(otherVelocity, _dirs[otherSeg]);
             float apart = lat - myLat;
+            // Where it will be beside this car in a moment: two lines that cross close in on each other.
+            float closingSideways = Vector3.Transform(otherVelocity - myVelocity, inverse).X;
+            float apartSoon = apart + closingSideways * SideLook;
+            if (MathF.Abs(apartSoon) < MathF.Abs(apart) && MathF.Sign(apartSoon) == MathF.Sign(apart)) apart = apartSoon;
+            else if (MathF.Sign(apartSoon) != MathF.Sign(apart) && apart != 0f) apart = MathF.Sign(apart) * 0.1f;
 
             if (MathF.Abs(ds) < CarLength)
             {
                 // Alongside: keep a car's width, whoever is ahead; closer than that, aim wider to get it back soon.
                 float keep = SideBySide + 2f * MathF.Max(0f, SideBySide - MathF.Abs(apart));
-                if (apart >= 0f) _maxLat = MathF.Min(_maxLat, lat - keep);
-                else _minLat = MathF.Max(_minLat, lat + keep);
+                if (apart >= 0f) _maxLat = MathF.Min(_maxLat, myLat + apart - keep);
+                else _minLat = MathF.Max(_minLat, myLat + apart + keep);
                 continue;
             }
             if (ds < 0f)
@@ -124,8 +133,8 @@ public partial class AIDriver
                 // Pulled out behind to pass: do not move across its nose.
                 if (ds > -10f && MathF.Abs(apart) > 1.2f)
                 {
-                    if (apart > 0f) _maxLat = MathF.Min(_maxLat, MathF.Max(myLat, lat - SideBySide));
-                    else _minLat = MathF.Max(_minLat, MathF.Min(myLat, lat + SideBySide));
+                    if (apart > 0f) _maxLat = MathF.Min(_maxLat, MathF.Max(myLat, myLat + apart - SideBySide));
+                    else _minLat = MathF.Max(_minLat, MathF.Min(myLat, myLat + apart + SideBySide));
                 }
                 continue;
             }
