@@ -132,7 +132,7 @@ public sealed class RivalsTests : IDisposable
         var (leader, _) = Racer(w, line, new Vector3(0f, 0f, -40f), 0.6f, waypoint: 5);
         var (follower, _) = Racer(w, line, new Vector3(0f, 0f, -20f), 0.6f, waypoint: 2);
 
-        // Up to speed down the straight, the follower close behind.
+        // Up to speed down the straight, the follower 20 m behind.
         w.RunSeconds(7f);
         Assert.True(leader.speed > 60f, $"leader at {leader.speed} km/h");
         Assert.Equal(0, Touches(leader, follower));
@@ -146,7 +146,7 @@ public sealed class RivalsTests : IDisposable
             return leader.speed < 1f && follower.speed < 1f;
         }, 10f);
         Assert.True(brakedAt < 0.4f, $"the follower braked after {brakedAt} s");
-        // Following as close as racers do, an emergency stop ahead may still end in a nudge, but only a light one.
+        // Closing up on the stopped car over the last metres may end in a nudge, but only a light one.
         Assert.InRange(follower.GetComponent<Bumps>()!.Strongest * 3.6f, 0f, 10f);
     }
 
