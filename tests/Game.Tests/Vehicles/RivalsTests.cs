@@ -1,6 +1,8 @@
 using System.Numerics;
 using Racing.Content.Cars;
+using Racing.Content.Scenes;
 using Racing.Engine;
+using Racing.Engine.Hosting;
 using Racing.Game.Vehicles;
 
 namespace Racing.Game.Tests.Vehicles;
@@ -165,5 +167,29 @@ public sealed class RivalsTests : IDisposable
         Assert.True(nose.Z < -0.9f, $"nose {nose}");
         Assert.True(driver.Recoveries >= 1);
         Assert.Equal(0, driver.Respawns);
+    }
+
+    [Fact]
+    public void A_field_agrees_on_one_pace_before_the_start_the_quicker_the_car_the_more_its_driver_holds_back()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Log = new Log(writeToConsole: false) });
+        var host = new HeadlessHost(rt, 1f / 60f);
+        // A heavy van, a sports car and a single-seater-like car on the same line.
+        var pg = ProvingGroundScene.Build(rt, new ProvingGroundOptions
+        {
+            PlayerCar = null,
+            Visuals = false,
+            ComputerCars = [(4, Difficulty.Medium), (9, Difficulty.Medium), (12, Difficulty.Medium)],
+        });
+        var drivers = pg.ComputerCars.Select(c => c.GetComponent<AIDriver>()!).ToArray();
+        host.RunSeconds(3.5f);
+
+        var (van, sports, quickest) = (drivers[0], drivers[1], drivers[2]);
+        Assert.True(van.ExpectedLap > sports.ExpectedLap && sports.ExpectedLap > quickest.ExpectedLap,
+            $"reckoned {van.ExpectedLap}, {sports.ExpectedLap}, {quickest.ExpectedLap}");
+        // The slowest car drives (nearly) all it has; the quicker the car, the more its driver holds back.
+        Assert.InRange(van.Pace, 0.9f, 1f);
+        Assert.InRange(sports.Pace, 0.7f, van.Pace - 0.02f);
+        Assert.InRange(quickest.Pace, 0.7f, sports.Pace - 0.02f);
     }
 }
