@@ -1,6 +1,5 @@
 using System.Numerics;
 using Racing.Engine;
-using Racing.Game.Core;
 
 namespace Racing.Game.Vehicles;
 
