@@ -39,21 +39,20 @@ public partial class AIDriver
     /// <summary>Most a driver held back to the field's pace gives of what it kept in hand while it passes.</summary>
     const float AttackReserve = 1.04f;
 
-    /// <summary>Factor on the speeds the driver allows itself: above 1 while it passes, out of what it holds back in a quicker car.</summary>
-    float Attack => _passing != null || _chasing ? MathF.Min(AttackReserve, 1f / MathF.Max(_pace, 0.5f)) : 1f;
-
     /// <summary>Distance within which a driver pushes to close on the car ahead in its lane, m.</summary>
     const float ChaseRange = 40f;
-
-    bool _chasing;
 
     float _minLat = float.NegativeInfinity;
     float _maxLat = float.PositiveInfinity;
     float _heldTimer;
     VehicleController? _passing;
+    bool _chasing;
     float _followBrake;
 
-    /// <summary>The road's room beside the line at a segment (already short of the edge by half a car).</summary>
+    /// <summary>Factor on the speeds the driver allows itself: above 1 while it closes on or passes a car, out of what it holds back in a quicker car.</summary>
+    float Attack => _passing != null || _chasing ? MathF.Min(AttackReserve, 1f / MathF.Max(_pace, 0.5f)) : 1f;
+
+    // The road's room beside the line at a segment, already short of the edge by half a car.
     float RoomLeft(int seg) => _roomLeft[seg];
     float RoomRight(int seg) => _roomRight[seg];
 
