@@ -5,9 +5,11 @@ namespace Racing.Game.Vehicles;
 /// <summary>
 /// How fast a computer driver goes. Drivers of one field (the same line) agree before the start on the pace
 /// the field's slowest car can reach when its driver stretches itself: a driver in a quicker car holds back
-/// to it, one in a slower car uses a little more of its grip to reach it, each a touch quicker or slower. It is set once for the race, from the cars alone, never from the
-/// positions, so nobody is pulled along or held back during it. Each lap the driver's form varies a little
-/// (braking points, how hard it takes the corners), and a weak driver now and then fluffs a corner exit.
+/// to it, one in a slower car uses a little more of its grip to reach it, and those starting further back go
+/// a touch quicker than those at the front. The pace is set once, from the cars and the grid; during the race
+/// only the driver's form changes it (braking points and corner speeds vary a little from lap to lap, and a
+/// weak driver now and then fluffs a corner exit), and while it attacks a car close ahead it gives some of
+/// what it holds back (see the traffic part). Nobody is ever faster than its car allows.
 /// </summary>
 public partial class AIDriver
 {

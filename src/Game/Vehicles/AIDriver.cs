@@ -6,12 +6,12 @@ namespace Racing.Game.Vehicles;
 
 /// <summary>
 /// The computer driver of a car. It follows a <see cref="WaypointContainer"/>: it steers toward a point a
-/// look-ahead distance down the line (longer at speed), plans its speed from the curvature ahead so that it
-/// brakes in time for every corner, moves off the line to pass slower cars, and gets itself out of trouble
-/// (reversing out when stuck, a respawn at the last waypoint passed when that fails or when it is off the
-/// track). Its <see cref="skill"/> sets how much of the grip it dares to use, how steady its hands are and how
-/// well it holds the line. It counts its laps and publishes its ranking score; it does nothing while its car
-/// has no control, and nothing at all once its laps are over.
+/// look-ahead distance down the line (longer at speed) and plans its speed from the curvature ahead so that it
+/// brakes in time for every corner, at the pace its field agreed on (the pace part); it races the cars around
+/// it without touching them (the traffic part); and it gets itself out of trouble by driving, the game moving
+/// it only when that fails (the recovery part). Its <see cref="skill"/> sets how much of the grip it dares to
+/// use, how steady its hands are and how well it holds the line. It counts its laps and publishes its ranking
+/// score; it does nothing while its car has no control, and nothing at all once its laps are over.
 /// </summary>
 public partial class AIDriver : Component, IVehicleDriver
 {
