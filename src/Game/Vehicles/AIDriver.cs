@@ -223,6 +223,9 @@ public partial class AIDriver : Component, IVehicleDriver
         float traction = v > 5f && spin > 1f ? MathF.Max(0.15f, 1f - (spin - 1f) * 2f) : 1f;
         _traction += (traction - _traction) * MathF.Min(1f, (traction < _traction ? 20f : 6f) * dt);
         throttle = FormThrottle(throttle * _traction, dt);
+        // Holding back in a quicker car means gentler on the throttle too, not only slower at the top.
+        float held = MathF.Min(1f, _pace * Attack);
+        throttle = MathF.Min(throttle, held * held);
         if (locked) brake *= 0.6f;
         // Braking with the car ahead: as hard as it does (the car's ABS looks after the wheels).
         if (_followBrake > 0f)
