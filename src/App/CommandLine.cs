@@ -10,6 +10,9 @@ public sealed record AppOptions
     public bool Fullscreen { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+
+    /// <summary>The window size came from <c>--size</c>: it wins over the stored resolution for this run.</summary>
+    public bool SizeGiven { get; init; }
     public string? ScreenshotPath { get; init; }
     public int ScreenshotAfterFrames { get; init; }
     public int QuitAfterFrames { get; init; }
@@ -123,7 +126,7 @@ public static class CommandLine
                 {
                     var v = Value();
                     if (v == null || !TryParseSize(v, out int w, out int h)) return Fail($"{a} needs WIDTHxHEIGHT between 320x180 and 16384x16384, e.g. 1280x720.");
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 }
                 case "--screenshot":

@@ -163,6 +163,8 @@ public static class Program
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen,
+            UseDisplaySettings = true,
+            SizeGiven = options.SizeGiven,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAfterFrame = options.ScreenshotAfterFrames,
             QuitAfterFrames = options.QuitAfterFrames,

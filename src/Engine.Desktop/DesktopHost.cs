@@ -10,6 +10,15 @@ public sealed class DesktopHostOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
+
+    /// <summary>
+    /// Follow the player's stored display settings (window mode, resolution, vertical sync, frame cap);
+    /// off for benchmarks, which keep their own window.
+    /// </summary>
+    public bool UseDisplaySettings { get; set; }
+
+    /// <summary>The size was given for this run (<c>--size</c>): it wins over the stored resolution until the player picks another.</summary>
+    public bool SizeGiven { get; set; }
     public bool Resizable { get; set; } = true;
     public string Title { get; set; } = "极速赛车";
 
@@ -40,7 +49,7 @@ public readonly record struct FrameInfo(int Frame, double FrameSeconds, double T
 /// 3D picture and then the UI, and saves screenshots when asked. Closing the window, the game quitting,
 /// Ctrl+C or SIGTERM end the loop cleanly with the preferences saved.
 /// </summary>
-public sealed class DesktopHost
+public sealed partial class DesktopHost
 {
     readonly Runtime _runtime;
     readonly DesktopHostOptions _options;
@@ -99,7 +108,7 @@ public sealed class DesktopHost
         if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetWindowMinSize(320, 180);
-        if (_options.Fullscreen) ToggleFullscreen();
+        StartDisplay();
         _runtime.Application.UrlOpener = UrlLauncher.Open;
 
         Input.Warn = m => _runtime.Log.Warning(m);
@@ -143,6 +152,7 @@ public sealed class DesktopHost
         double last = clock.Elapsed.TotalSeconds - 1.0 / 60;
         while (!_stop && !_runtime.Application.QuitRequested && !RL.Raylib.WindowShouldClose())
         {
+            ApplyDisplay();
             ApplyFrameRate();
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) ToggleFullscreen();
 
@@ -191,7 +201,9 @@ public sealed class DesktopHost
 
     void ApplyFrameRate()
     {
-        int want = _options.Uncapped ? 0 : _runtime.Time.TargetFrameRate > 0 ? _runtime.Time.TargetFrameRate : 60;
+        int want = _options.Uncapped ? 0
+            : _options.UseDisplaySettings ? _runtime.Display.FrameCap
+            : _runtime.Time.TargetFrameRate > 0 ? _runtime.Time.TargetFrameRate : 60;
         if (want == _appliedFps) return;
         _appliedFps = want;
         RL.Raylib.SetTargetFPS(want);
@@ -226,6 +238,4 @@ public sealed class DesktopHost
             _pendingShots.Clear();
         }
     }
-
-    static void ToggleFullscreen() => RL.Raylib.ToggleBorderlessWindowed();
 }

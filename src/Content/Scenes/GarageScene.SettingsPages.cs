@@ -14,6 +14,7 @@ public static partial class GarageScene
     public static readonly List<(string ButtonKey, Func<GameObject, PanelToggle> Build)> SettingsPages =
     [
         ("Text.Controls.Title", ControlsPageBuilder.Build),
+        ("Text.Display.Title", BuildDisplayPage),
     ];
 
     /// <summary>Builds every page over <paramref name="panel"/> and its button, centred in the bottom row of <paramref name="card"/>.</summary>

@@ -9,6 +9,12 @@ namespace Racing.Content.Scenes;
 /// <summary>What <see cref="RaceHudBuilder"/> made, for the scene that places the rest of its race screen.</summary>
 public sealed class RaceHud
 {
+    /// <summary>
+    /// The "HUD width": the widest shape the race's controls and read-outs spread over. On a wider monitor
+    /// they keep to the middle, where the player looks, instead of the far corners.
+    /// </summary>
+    public const float HudAspect = 21f / 9f;
+
     public required Canvas Canvas { get; init; }
     public required MobileControls Controls { get; init; }
 

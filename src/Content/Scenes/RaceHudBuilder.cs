@@ -57,6 +57,7 @@ public static class RaceHudBuilder
     {
         var root = runtime.CreateObject("RaceHud");
         var canvas = root.AddComponent<Canvas>();
+        canvas.SafeAspect = RaceHud.HudAspect;
         root.AddComponent<UiRect>().Stretch();
         // Translates the keys authored below when the canvas wakes, hidden schemes included.
         root.AddComponent<UILanguage>();
@@ -190,8 +191,11 @@ public static class RaceHudBuilder
     static GameObject TiltScheme(GameObject rig)
     {
         var panel = Panel(rig, "Tilt");
-        // The pad takes presses anywhere on the screen but is not drawn (alpha below what the renderer draws).
-        var pad = panel.AddComponent<Image>();
+        // The pad takes presses anywhere on the screen, the sides of an ultrawide one included, but is not
+        // drawn (alpha below what the renderer draws).
+        var padObject = Panel(panel, "Pad");
+        padObject.GetComponent<UiRect>()!.FullScreen = true;
+        var pad = padObject.AddComponent<Image>();
         pad.Color = new Color(0f, 0f, 0f, 0.0015f);
         var level = Child(panel, "Level", BottomLeft, new(360, 22), new(60, -110));
         var levelTrack = level.AddComponent<Image>();

@@ -30,6 +30,7 @@ public static class RaceHudPanels
     public static void Build(Runtime runtime, LevelManager level, TrackData data)
     {
         var root = UiKit.Canvas(runtime, "RacePanels", SortOrder);
+        root.GetComponent<Canvas>()!.SafeAspect = RaceHud.HudAspect;
         root.AddComponent<UiRect>().Stretch();
         root.AddComponent<UILanguage>();
 

@@ -49,7 +49,7 @@ public static class UiKit
     public static GameObject Backdrop(GameObject parent, string name, Color color, Texture? picture = null)
     {
         var go = parent.CreateChild(name);
-        go.AddComponent<UiRect>().Stretch();
+        go.AddComponent<UiRect>().Stretch().FullScreen = true;
         var img = go.AddComponent<Image>();
         img.Color = color;
         img.Sprite = picture;

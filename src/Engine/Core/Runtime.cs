@@ -44,6 +44,7 @@ public sealed class Runtime : IDisposable
         Application = new Application(Log);
         PhoneBridge = options.PhoneBridge ?? new NoPhoneBridge();
         Audio = new AudioSystem(this, Prefs, options.AudioSampleRate);
+        Display = new DisplaySettings(Prefs, Log);
     }
 
     public Log Log { get; }
@@ -58,6 +59,9 @@ public sealed class Runtime : IDisposable
     public PreferenceStore Prefs { get; }
     public Application Application { get; }
     public AudioSystem Audio { get; }
+
+    /// <summary>The player's window, frame-rate, interface-scale and field-of-view choices.</summary>
+    public DisplaySettings Display { get; }
 
     /// <summary>The bridge to the phone-side runtime; on the desktop, a stand-in.</summary>
     public IPhoneBridge PhoneBridge { get; set; }

@@ -24,6 +24,9 @@ public sealed class UiRect : Component
     public Vector2 Size { get; set; } = new(100, 100);
     public Vector2 Offset { get; set; }
 
+    /// <summary>Placed in the whole canvas rather than in its parent: a backdrop or a touch pad that covers the screen.</summary>
+    public bool FullScreen { get; set; }
+
     /// <summary>Rectangle in canvas units, from the last layout.</summary>
     public Rect Rect { get; internal set; }
 

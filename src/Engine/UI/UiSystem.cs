@@ -63,27 +63,29 @@ public sealed class UiSystem
     public void Layout()
     {
         var screen = _runtime.Input.ScreenSize;
+        // Widgets grow with the player's interface scale as far as each canvas's layout holds (Canvas.MinimumSize).
+        float interfaceScale = _runtime.Display.InterfaceScale / 100f;
         foreach (var canvas in _canvases)
         {
-            canvas.Fit(screen);
-            var root = new Rect(0, 0, canvas.Size.X, canvas.Size.Y);
-            LayoutTree(canvas.Transform, root);
+            canvas.Fit(screen, interfaceScale);
+            var whole = new Rect(0, 0, canvas.Size.X, canvas.Size.Y);
+            LayoutTree(canvas.Transform, canvas.SafeRect, whole);
         }
     }
 
-    static void LayoutTree(Transform t, Rect parentRect)
+    static void LayoutTree(Transform t, Rect parentRect, Rect whole)
     {
         var rect = parentRect;
         var ui = t.GameObject.GetComponent<UiRect>();
         if (ui != null)
         {
-            rect = ui.Place(parentRect);
+            rect = ui.Place(ui.FullScreen ? whole : parentRect);
             ui.Rect = rect;
         }
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).GameObject;
-            if (child.ActiveSelf) LayoutTree(child.Transform, rect);
+            if (child.ActiveSelf) LayoutTree(child.Transform, rect, whole);
         }
     }
 

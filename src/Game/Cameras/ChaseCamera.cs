@@ -89,7 +89,9 @@ public sealed class ChaseCamera : Component
     protected override void Awake()
     {
         _camera = GetComponent<Camera>();
-        if (_camera != null) _baseFov = _camera.FieldOfView;
+        // The player's field of view is the base; speed widens it from there.
+        _baseFov = Runtime.Display.FieldOfView;
+        if (_camera != null) _camera.FieldOfView = _baseFov;
     }
 
     protected override void Start() => ShowViewName();

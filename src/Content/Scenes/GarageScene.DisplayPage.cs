@@ -1,0 +1,69 @@
+using System.Numerics;
+using Racing.Content.Ui;
+using Racing.Engine;
+using Racing.Engine.Rendering;
+using Racing.Engine.UI;
+using Racing.Game.Menus;
+
+namespace Racing.Content.Scenes;
+
+public static partial class GarageScene
+{
+    public const string DisplayPageName = "DisplayPage";
+
+    /// <summary>
+    /// The "显示 / Display" page over the settings panel: one row per display setting, each a label, "-",
+    /// the value and "+" (vertical sync a single switch), and close at the foot.
+    /// </summary>
+    static PanelToggle BuildDisplayPage(GameObject parent)
+    {
+        const float rowTop = 140, rowPitch = 112, small = 84, valueWidth = 300;
+        var panel = UiKit.Backdrop(parent, DisplayPageName, new Color(0, 0, 0, 0.62f));
+        var card = UiKit.Panel(panel, "Card", UiKit.Center, new Vector2(1200, 940), Vector2.Zero, new Color(0.06f, 0.08f, 0.12f, 0.98f));
+        UiKit.Label(card, "Title", "Text.Display.Title", 52, UiKit.Top, new Vector2(1120, 80), new Vector2(0, 26), color: UiKit.TextLight, bold: true);
+        var page = panel.AddComponent<DisplayPage>();
+        var open = panel.AddComponent<PanelToggle>();
+        open.Panel = panel;
+
+        int row = 0;
+        Text Stepper(string name, string labelKey, string down, string up)
+        {
+            var line = Row(name, labelKey);
+            UiKit.Button(line, "Down", "Text.CarMenu.Less", UiKit.Left, new Vector2(small, small), Vector2.Zero,
+                page, down, style: ButtonStyle.Secondary, fontSize: 44);
+            // Empty until the page writes it: the panel's translation leaves empty texts alone.
+            var value = UiKit.Label(line, "Value", "", 34, UiKit.Left, new Vector2(valueWidth, 100), new Vector2(small, 0));
+            value.Wrap = false;
+            value.BestFit = true;
+            UiKit.Button(line, "Up", "Text.CarMenu.More", UiKit.Left, new Vector2(small, small), new Vector2(small + valueWidth, 0),
+                page, up, style: ButtonStyle.Secondary, fontSize: 44);
+            return value;
+        }
+        GameObject Row(string name, string labelKey)
+        {
+            var line = card.CreateChild(name);
+            UiKit.Place(line, UiKit.TopLeft, new Vector2(1120, 100), new Vector2(40, rowTop + row++ * rowPitch));
+            var label = UiKit.Label(line, "Label", labelKey, 34, UiKit.Left, new Vector2(560, 100), Vector2.Zero, TextAnchor.MiddleLeft, UiKit.TextMuted);
+            label.BestFit = true;
+            var controls = line.CreateChild("Controls");
+            UiKit.Place(controls, UiKit.Left, new Vector2(small * 2 + valueWidth, 100), new Vector2(590, 0));
+            return controls;
+        }
+
+        page.windowModeValue = Stepper("WindowMode", "Text.Display.WindowMode", nameof(DisplayPage.PreviousWindowMode), nameof(DisplayPage.NextWindowMode));
+        page.resolutionValue = Stepper("Resolution", "Text.Display.Resolution", nameof(DisplayPage.PreviousResolution), nameof(DisplayPage.NextResolution));
+        var vsync = Row("VSync", "Text.Display.VSync");
+        var toggle = UiKit.Button(vsync, "Switch", "", UiKit.Left, new Vector2(small * 2 + valueWidth, small), Vector2.Zero,
+            page, nameof(DisplayPage.ToggleVSync), style: ButtonStyle.Secondary, fontSize: 34);
+        page.vsyncValue = toggle.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>();
+        page.frameCapValue = Stepper("FrameCap", "Text.Display.FrameCap", nameof(DisplayPage.PreviousFrameCap), nameof(DisplayPage.NextFrameCap));
+        page.interfaceScaleValue = Stepper("InterfaceScale", "Text.Display.InterfaceScale", nameof(DisplayPage.SmallerInterface), nameof(DisplayPage.LargerInterface));
+        page.fieldOfViewValue = Stepper("FieldOfView", "Text.Display.FieldOfView", nameof(DisplayPage.NarrowerView), nameof(DisplayPage.WiderView));
+
+        var close = UiKit.Button(card, "CloseDisplay", "Text.Common.Close", UiKit.BottomRight, new Vector2(300, 90), new Vector2(-40, -30),
+            open, nameof(PanelToggle.Hide), style: ButtonStyle.Secondary, fontSize: 36);
+        close.IsCancel = true;
+        panel.SetActive(false);
+        return open;
+    }
+}
