@@ -11,19 +11,31 @@ public static class FontCoverage
     /// <summary>The characters the font maps to a real glyph, ascending. Throws on a file that is not a font.</summary>
     public static int[] ReadCodepoints(ReadOnlySpan<byte> font)
     {
+        var map = ReadCharacterMap(font);
+        var array = new int[map.Count];
+        map.Keys.CopyTo(array, 0);
+        return array;
+    }
+
+    /// <summary>Where a table of the font starts, or -1 when it has none.</summary>
+    internal static int TableOffset(ReadOnlySpan<byte> font, string tag)
+    {
         if (font.Length < 12) throw new InvalidDataException("Too short for a font file.");
         int numTables = U16(font, 4);
-        int cmap = -1;
         for (int i = 0; i < numTables; i++)
         {
             int rec = 12 + i * 16;
             if (rec + 16 > font.Length) break;
-            if (font[rec] == 'c' && font[rec + 1] == 'm' && font[rec + 2] == 'a' && font[rec + 3] == 'p')
-            {
-                cmap = (int)U32(font, rec + 8);
-                break;
-            }
+            if (font[rec] == tag[0] && font[rec + 1] == tag[1] && font[rec + 2] == tag[2] && font[rec + 3] == tag[3])
+                return (int)U32(font, rec + 8);
         }
+        return -1;
+    }
+
+    /// <summary>Each character the font has a real glyph for, with that glyph's number, ascending.</summary>
+    public static SortedDictionary<int, int> ReadCharacterMap(ReadOnlySpan<byte> font)
+    {
+        int cmap = TableOffset(font, "cmap");
         if (cmap < 0 || cmap + 4 > font.Length) throw new InvalidDataException("The font has no character map.");
 
         int subtables = U16(font, cmap + 2);
@@ -48,15 +60,13 @@ public static class FontCoverage
         }
         if (best < 0) throw new InvalidDataException("The font has no Unicode character map.");
 
-        var result = new SortedSet<int>();
+        var result = new SortedDictionary<int, int>();
         if (U16(font, best) == 12) ReadFormat12(font, best, result);
         else ReadFormat4(font, best, result);
-        var array = new int[result.Count];
-        result.CopyTo(array);
-        return array;
+        return result;
     }
 
-    static void ReadFormat4(ReadOnlySpan<byte> f, int at, SortedSet<int> into)
+    static void ReadFormat4(ReadOnlySpan<byte> f, int at, SortedDictionary<int, int> into)
     {
         int segX2 = U16(f, at + 6);
         int ends = at + 14, starts = ends + segX2 + 2, deltas = starts + segX2, ranges = deltas + segX2;
@@ -76,12 +86,12 @@ public static class FontCoverage
                     glyph = U16(f, g);
                     if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
                 }
-                if (glyph != 0) into.Add(c);
+                if (glyph != 0) into[c] = glyph;
             }
         }
     }
 
-    static void ReadFormat12(ReadOnlySpan<byte> f, int at, SortedSet<int> into)
+    static void ReadFormat12(ReadOnlySpan<byte> f, int at, SortedDictionary<int, int> into)
     {
         long groups = U32(f, at + 12);
         for (long g = 0; g < groups; g++)
@@ -91,13 +101,13 @@ public static class FontCoverage
             long start = U32(f, rec), end = U32(f, rec + 4), glyph = U32(f, rec + 8);
             if (end > 0x10FFFF || end < start) continue;
             for (long c = start; c <= end; c++, glyph++)
-                if (glyph != 0) into.Add((int)c);
+                if (glyph != 0) into[(int)c] = (int)glyph;
         }
     }
 
-    static int U16(ReadOnlySpan<byte> f, int at) =>
+    internal static int U16(ReadOnlySpan<byte> f, int at) =>
         at >= 0 && at + 2 <= f.Length ? BinaryPrimitives.ReadUInt16BigEndian(f[at..]) : throw new InvalidDataException("Truncated font.");
 
-    static uint U32(ReadOnlySpan<byte> f, int at) =>
+    internal static uint U32(ReadOnlySpan<byte> f, int at) =>
         at >= 0 && at + 4 <= f.Length ? BinaryPrimitives.ReadUInt32BigEndian(f[at..]) : throw new InvalidDataException("Truncated font.");
 }
