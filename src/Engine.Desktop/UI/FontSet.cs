@@ -8,7 +8,7 @@ namespace Racing.Engine.Desktop;
 /// The UI font as bitmap atlases at a few pixel sizes, every glyph of the font in each. Text picks the
 /// nearest size at or above what it needs and scales. Characters the font lacks draw as "□".
 /// </summary>
-public sealed unsafe class FontSet : IDisposable, IGlyphMetrics
+public sealed unsafe partial class FontSet : IDisposable, IGlyphMetrics
 {
     public const int MissingGlyph = 0x25A1;
     public static readonly int[] DefaultSizes = [24, 40, 64];
@@ -32,6 +32,9 @@ public sealed unsafe class FontSet : IDisposable, IGlyphMetrics
         public RL.Font Font;
         public int Size;
         public Glyph[] Glyphs = [];
+
+        /// <summary>Which glyphs this face has (by glyph slot); null when it has them all.</summary>
+        public bool[]? Present;
     }
 
     readonly int[] _indexBmp = new int[0x10000];
@@ -68,7 +71,13 @@ public sealed unsafe class FontSet : IDisposable, IGlyphMetrics
         if (codepoints != null)
         {
             foreach (var face in Rasterize(file, codepoints, sizes, log)) set.AddFace(face.Font, face.Size);
-            if (set._faces.Count > 0) set.Index(codepoints);
+            if (set._faces.Count > 0)
+            {
+                set.Index(codepoints);
+                set._file = file;
+                set._codepoints = codepoints;
+                set._log = log;
+            }
         }
         if (set._faces.Count == 0)
         {
@@ -137,7 +146,9 @@ public sealed unsafe class FontSet : IDisposable, IGlyphMetrics
         return faces;
     }
 
-    void AddFace(RL.Font font, int size)
+    void AddFace(RL.Font font, int size) => _faces.Add(MakeFace(font, size));
+
+    Face MakeFace(RL.Font font, int size)
     {
         var glyphs = new Glyph[font.GlyphCount];
         float pad = font.GlyphPadding;
@@ -151,7 +162,7 @@ public sealed unsafe class FontSet : IDisposable, IGlyphMetrics
         // Text is drawn at most about half down from a face's size, where plain smoothing is enough;
         // mipmaps of the large atlases would cost a fifth of a second at start-up.
         if (!_borrowedDefault) RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
-        _faces.Add(new Face { Font = font, Size = size, Glyphs = glyphs });
+        return new Face { Font = font, Size = size, Glyphs = glyphs };
     }
 
     void Index(int[] codepoints)
@@ -184,6 +195,7 @@ public sealed unsafe class FontSet : IDisposable, IGlyphMetrics
     /// <summary>The face to draw a line height of this many pixels with: the smallest at least as large, else the largest.</summary>
     public Face Pick(float pixelSize)
     {
+        if (_large != null && pixelSize > _faces[^1].Size * 1.05f && _large.Size >= pixelSize * 0.95f) return _large;
         Face best = _faces[^1];
         for (int i = 0; i < _faces.Count; i++)
             if (_faces[i].Size >= pixelSize * 0.95f && _faces[i].Size < best.Size) best = _faces[i];
@@ -194,26 +206,37 @@ public sealed unsafe class FontSet : IDisposable, IGlyphMetrics
     public float Advance(int codepoint, float pixelSize)
     {
         var face = Pick(pixelSize);
-        return face.Glyphs[GlyphIndex(codepoint)].Advance * (pixelSize / face.Size);
+        int index = GlyphIndex(codepoint);
+        face = Holding(face, index);
+        return face.Glyphs[index].Advance * (pixelSize / face.Size);
     }
 
     /// <summary>Advance of a character in pixels of the face's own size.</summary>
-    public float Advance(Face face, int codepoint) => face.Glyphs[GlyphIndex(codepoint)].Advance;
+    public float Advance(Face face, int codepoint)
+    {
+        int index = GlyphIndex(codepoint);
+        var holder = Holding(face, index);
+        return holder.Glyphs[index].Advance * ((float)face.Size / holder.Size);
+    }
+
+    /// <summary>The face itself when it has the glyph, else the largest complete face.</summary>
+    Face Holding(Face face, int index) => face.Present == null || face.Present[index] ? face : _faces[^1];
 
     /// <summary>Draws one line of codepoints at a top-left pixel position, scaled from the face's size.</summary>
     public void DrawLine(Face face, ReadOnlySpan<int> codepoints, Vector2 position, float pixelSize, RL.Color tint)
     {
-        float scale = pixelSize / face.Size;
         float x = position.X;
-        var tex = face.Font.Texture;
         for (int i = 0; i < codepoints.Length; i++)
         {
             int cp = codepoints[i];
-            ref readonly var g = ref face.Glyphs[GlyphIndex(cp)];
+            int index = GlyphIndex(cp);
+            var holder = Holding(face, index);
+            float scale = pixelSize / holder.Size;
+            ref readonly var g = ref holder.Glyphs[index];
             if (cp != ' ')
             {
                 var dst = new RL.Rectangle(x + g.OffsetX * scale, position.Y + g.OffsetY * scale, g.Source.Width * scale, g.Source.Height * scale);
-                RL.Raylib.DrawTexturePro(tex, g.Source, dst, Vector2.Zero, 0, tint);
+                RL.Raylib.DrawTexturePro(holder.Font.Texture, g.Source, dst, Vector2.Zero, 0, tint);
             }
             x += g.Advance * scale;
         }
@@ -224,5 +247,6 @@ public sealed unsafe class FontSet : IDisposable, IGlyphMetrics
         if (!_borrowedDefault)
             foreach (var f in _faces) RL.Raylib.UnloadFont(f.Font);
         _faces.Clear();
+        DropLarge();
     }
 }

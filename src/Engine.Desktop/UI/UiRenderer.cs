@@ -21,6 +21,7 @@ public sealed unsafe class UiRenderer : IDisposable
         public int Count;
         public float FontSize, Width, Height;
         public bool Wrap, BestFit;
+        public int FontGeneration;
         public float PixelSize;
         public readonly List<TextLine> Lines = new();
         public long LastUsedFrame;
@@ -50,6 +51,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         _frame++;
         _time = runtime.Time.UnscaledTime;
+        _fonts.Refresh();
         runtime.Ui.Layout();
         var canvases = runtime.Ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
@@ -261,7 +263,7 @@ public sealed unsafe class UiRenderer : IDisposable
         e.LastUsedFrame = _frame;
         float w = rect.Width * scale, h = rect.Height * scale, size = MathF.Max(1f, text.FontSize * scale);
         bool same = e.Version == text.Version && e.FontSize == size && e.Width == w
-            && e.Height == h && e.Wrap == text.Wrap && e.BestFit == text.BestFit;
+            && e.Height == h && e.Wrap == text.Wrap && e.BestFit == text.BestFit && e.FontGeneration == _fonts.Generation;
         if (same) return e;
 
         e.Version = text.Version;
@@ -270,6 +272,7 @@ public sealed unsafe class UiRenderer : IDisposable
         e.Height = h;
         e.Wrap = text.Wrap;
         e.BestFit = text.BestFit;
+        e.FontGeneration = _fonts.Generation;
         e.Count = TextLayout.ToCodepoints(text.Chars, ref e.Codepoints);
         var cps = new ReadOnlySpan<int>(e.Codepoints, 0, e.Count);
         if (text.BestFit) e.PixelSize = TextLayout.FitSize(cps, _fonts, size, MathF.Max(6f, size * 0.25f), w, h, text.Wrap, e.Lines);
@@ -278,6 +281,8 @@ public sealed unsafe class UiRenderer : IDisposable
             e.PixelSize = size;
             TextLayout.Layout(cps, _fonts, size, text.Wrap ? w : 0, e.Lines);
         }
+        // Larger than the largest face: drawn from one at its own size from the next frame on.
+        _fonts.Want(cps, e.PixelSize);
         return e;
     }
 
