@@ -4,9 +4,9 @@ public class CommandLineTests
 {
     public static TheoryData<string, Func<AppOptions, bool>> Accepted => new()
     {
-        { "", o => !o.Help && !o.Headless && o.Width == 1280 && o.Height == 720 && o.Scene == null },
+        { "", o => !o.Help && !o.Headless && o.Width == 1280 && o.Height == 720 && o.Scene == null && !o.SizeGiven },
         { "--help", o => o.Help },
-        { "--size 1920x1080 --fullscreen", o => o.Width == 1920 && o.Height == 1080 && o.Fullscreen },
+        { "--size 1920x1080 --fullscreen", o => o.Width == 1920 && o.Height == 1080 && o.Fullscreen && o.SizeGiven },
         { "--size 800X600", o => o.Width == 800 && o.Height == 600 },
         { "--data-dir saves/one --scene CarMenu", o => o.DataDir == "saves/one" && o.Scene == "CarMenu" },
         { "--screenshot a.png --after-frames 30", o => o.ScreenshotPath == "a.png" && o.ScreenshotAfterFrames == 30 },

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Racing.Engine.Tests.Core;
+using Racing.Engine.UI;
+
+namespace Racing.Engine.Tests.UI;
+
+public class CanvasFitTests
+{
+    static (Runtime Runtime, Canvas Canvas) Screen(float width, float height, float safeAspect = 0)
+    {
+        var (rt, _) = TestRuntime.Make();
+        rt.Input.ScreenSize = new Vector2(width, height);
+        var canvas = rt.CreateObject("Canvas").AddComponent<Canvas>();
+        canvas.SafeAspect = safeAspect;
+        return (rt, canvas);
+    }
+
+    [Theory]
+    [InlineData(1024, 768, 1920, 1440)] // 4:3: taller
+    [InlineData(1280, 800, 1920, 1200)] // 16:10
+    [InlineData(1280, 720, 1920, 1080)]
+    [InlineData(2560, 1080, 2560, 1080)] // 21:9: wider
+    [InlineData(5120, 1440, 3840, 1080)] // 32:9
+    [InlineData(3840, 2160, 1920, 1080)]
+    public void The_reference_screen_fits_whole_and_the_canvas_grows_along_the_longer_side(float w, float h, float canvasW, float canvasH)
+    {
+        var (rt, canvas) = Screen(w, h);
+        rt.Ui.Layout();
+        Assert.Equal(canvasW, canvas.Size.X, 1);
+        Assert.Equal(canvasH, canvas.Size.Y, 1);
+    }
+
+    [Fact]
+    public void Corner_controls_keep_their_corner_and_the_safe_band_keeps_the_rest_near_the_middle()
+    {
+        var (rt, canvas) = Screen(5120, 1440, safeAspect: 21f / 9f);
+        var corner = canvas.GameObject.CreateChild("Pause").AddComponent<UiRect>().At(new Vector2(1, 0), new Vector2(180, 96), new Vector2(-30, 30));
+        var pad = canvas.GameObject.CreateChild("Pad").AddComponent<UiRect>().Stretch();
+        pad.FullScreen = true;
+        rt.Ui.Layout();
+        // 3840 × 1080 canvas, band 2520 wide in the middle
+        Assert.Equal(new Rect(660, 0, 2520, 1080), canvas.SafeRect);
+        Assert.Equal(660 + 2520 - 30 - 180, corner.Rect.X, 1);
+        Assert.Equal(new Rect(0, 0, 3840, 1080), pad.Rect);
+    }
+
+    [Theory]
+    [InlineData(75, 1920, 1080, 2560, 1440)] // smaller: the canvas grows, widgets shrink
+    [InlineData(150, 1920, 1080, 1920, 1080)] // larger: no room, so it stays at the reference
+    [InlineData(150, 3840, 3240, 1920, 1620)] // as far as the layout holds: the width binds
+    [InlineData(125, 1920, 1080, 1536, 864)] // a canvas that holds smaller gets larger widgets
+    public void The_interface_scale_grows_widgets_only_as_far_as_the_canvas_keeps_its_minimum(int percent, float w, float h, float canvasW, float canvasH)
+    {
+        var (rt, canvas) = Screen(w, h);
+        if (percent == 125) canvas.MinimumSize = new Vector2(1280, 720);
+        rt.Display.SetInterfaceScale(percent);
+        rt.Ui.Layout();
+        Assert.Equal(canvasW, canvas.Size.X, 1);
+        Assert.Equal(canvasH, canvas.Size.Y, 1);
+    }
+}
