@@ -1,6 +1,7 @@
 using System.Numerics;
 using Racing.Content;
 using Racing.Content.Scenes;
+using Racing.Content.Ui;
 using Racing.Engine;
 using Racing.Engine.Hosting;
 using Racing.Engine.Persistence;
@@ -106,6 +107,8 @@ public sealed class ScreenLayoutTests
             ("settings", Showing("CarSettingsPanel")),
             ("erase question", Showing("CarSettingsPanel", "EraseConfirm")),
             ("display page", Showing("CarSettingsPanel", GarageScene.DisplayPageName)),
+            ("controls page", Showing("CarSettingsPanel", ControlsPageBuilder.PageName)),
+            ("controls restore question", Showing("CarSettingsPanel", ControlsPageBuilder.PageName, "RestoreConfirm")),
             ("loading", Showing("LoadingPanel")),
             ("rewarded video", Phone("ShowRewardedVideoAd", "101")),
             ("interstitial", Phone("ShowInterstitialAd")),

@@ -1,3 +1,4 @@
+using Racing.Content.Scenes;
 using Racing.Engine.Rendering;
 using Racing.Engine.UI;
 using Racing.Game.Cameras;
@@ -16,7 +17,8 @@ public sealed class DisplayPageTests : IDisposable
     DisplayPage OpenPage()
     {
         _g.Press(nameof(MenuManager.OpenSettings));
-        var pageButton = _g.Runtime.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == "Page0");
+        string name = "Page" + GarageScene.SettingsPages.FindIndex(p => p.ButtonKey == "Text.Display.Title");
+        var pageButton = _g.Runtime.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == name);
         _g.Tap(pageButton);
         var page = _g.Find<DisplayPage>();
         Assert.True(page.IsActiveAndEnabled);
