@@ -28,6 +28,11 @@ public sealed partial class FontSet
     {
         if (_file == null || _faces.Count == 0 || pixelSize <= _faces[^1].Size * 1.05f) return;
         int size = Math.Min(LargestFace, (int)MathF.Ceiling(pixelSize / LargeStep) * LargeStep);
+        // Printable ASCII always: raylib sizes the atlas from the glyphs' total width, and leaves out glyphs
+        // that do not fit when there are only a few large ones.
+        if (_largeWanted.Count == 0)
+            for (int c = '!'; c <= '~'; c++)
+                if (IndexOf(c) >= 0) _largeWanted.Add(c);
         if (size > _largeSizeWanted)
         {
             _largeSizeWanted = size;
