@@ -7,7 +7,7 @@ namespace Racing.Engine.Desktop;
 public sealed partial class DesktopHost
 {
     int _appliedDisplay = -1;
-    WindowMode _mode = WindowMode.Windowed;
+    WindowMode _mode = WindowMode.Windowed, _appliedMode = WindowMode.Windowed;
     PixelSize _windowedSize, _appliedResolution;
     bool _vsync;
 
@@ -38,6 +38,7 @@ public sealed partial class DesktopHost
         }
         SetVSync(display.VSync);
         // --fullscreen is for this run only, as F11 was: borderless over the whole monitor.
+        _appliedMode = display.WindowMode;
         SetMode(_options.Fullscreen ? WindowMode.Borderless : display.WindowMode);
     }
 
@@ -55,7 +56,12 @@ public sealed partial class DesktopHost
             if (monitor.IsEmpty || size.FitsInside(monitor)) Resize(size);
             else _runtime.Log.Warning($"Display: {size} is larger than this monitor ({monitor}); the window keeps its size.");
         }
-        SetMode(display.WindowMode);
+        // Only a changed choice: another setting changing leaves a --fullscreen run full screen.
+        if (display.WindowMode != _appliedMode)
+        {
+            _appliedMode = display.WindowMode;
+            SetMode(_appliedMode);
+        }
     }
 
     void Resize(PixelSize size)
@@ -104,6 +110,9 @@ public sealed partial class DesktopHost
             RL.Raylib.ToggleBorderlessWindowed();
             return;
         }
-        _runtime.Display.SetWindowMode(_mode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed);
+        var target = _mode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
+        _runtime.Display.SetWindowMode(target);
+        _appliedMode = target;
+        SetMode(target);
     }
 }
