@@ -86,7 +86,8 @@ public static class CommandLine
         Script commands: wait-scene NAME [MAXFRAMES], wait-frames N, wait-seconds S, click X Y,
           click-handler NAME [MAXFRAMES], wait-handler NAME [MAXFRAMES], hover X Y, press X Y, release, key NAME,
           key-down NAME, key-up NAME, type TEXT,
-          screenshot FILE, log TEXT, quit. X Y are on the 1920x1080 reference screen.
+          screenshot FILE, log TEXT, quit. X Y are canvas units:
+          the 1920x1080 reference screen on a 16:9 window, on other shapes fitted whole from the top left.
 
         Exit codes: 0 done, 1 no display, 2 bad command line or script, 3 a script command failed.
         A second copy started on a data folder that a running copy uses reads the progress but saves nothing.

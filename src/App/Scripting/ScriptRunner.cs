@@ -120,7 +120,15 @@ public sealed class ScriptRunner
         _output($"script: FAILED {FailureMessage}");
     }
 
-    Vector2 ToScreen(Vector2 reference) => reference * (_runtime.Input.ScreenSize / Reference);
+    /// <summary>
+    /// Canvas units to pixels, as a canvas at 100 % scales them (the reference fitting whole), so a point means the
+    /// same widget at every window shape as long as it lies in the reference's 1920×1080 from the top left.
+    /// </summary>
+    Vector2 ToScreen(Vector2 reference)
+    {
+        var screen = _runtime.Input.ScreenSize;
+        return reference * MathF.Min(screen.X / Reference.X, screen.Y / Reference.Y);
+    }
 
     /// <summary>Runs the part of the command that happens before the frame; true when the command is complete.</summary>
     bool StepBefore(Input input)
