@@ -7,7 +7,10 @@ namespace Racing.Content.Pictures;
 /// <summary>The garage's icons and track maps, drawn by code with soft (supersampled) edges.</summary>
 public static class GaragePictures
 {
-    const int Samples = 3;
+    const int Samples = 2;
+
+    // Pixels across an icon: drawn at most about 100 reference units wide, so sharp up to a 4K screen (200 %).
+    const int IconSize = 192;
 
     /// <summary>A picture whose pixels are the coverage of <paramref name="inside"/> (u, v in 0..1, v down).</summary>
     static Texture Shape(string name, int size, Color color, Func<float, float, bool> inside)
@@ -40,7 +43,7 @@ public static class GaragePictures
     }
 
     /// <summary>A padlock; open, its shackle is lifted out on one side.</summary>
-    public static Texture Lock(string name, Color color, bool open = false) => Shape(name, 96, color, (u, v) =>
+    public static Texture Lock(string name, Color color, bool open = false) => Shape(name, IconSize, color, (u, v) =>
     {
         if (InRoundRect(u, v, 0.2f, 0.45f, 0.8f, 0.92f, 0.08f))
         {
@@ -59,7 +62,7 @@ public static class GaragePictures
     });
 
     /// <summary>A tick.</summary>
-    public static Texture Check(string name, Color color) => Shape(name, 96, color, (u, v) =>
+    public static Texture Check(string name, Color color) => Shape(name, IconSize, color, (u, v) =>
     {
         var p = new Vector2(u, v);
         return SegmentDistance(p, new(0.18f, 0.52f), new(0.42f, 0.76f)) < 0.08f
@@ -67,7 +70,7 @@ public static class GaragePictures
     });
 
     /// <summary>A play triangle in a rounded frame: "watch a video".</summary>
-    public static Texture Video(string name, Color color) => Shape(name, 96, color, (u, v) =>
+    public static Texture Video(string name, Color color) => Shape(name, IconSize, color, (u, v) =>
     {
         bool frame = InRoundRect(u, v, 0.06f, 0.18f, 0.94f, 0.82f, 0.14f) && !InRoundRect(u, v, 0.13f, 0.25f, 0.87f, 0.75f, 0.08f);
         bool play = u > 0.4f && u < 0.68f && MathF.Abs(v - 0.5f) < (0.68f - u) * 0.62f;
@@ -75,7 +78,7 @@ public static class GaragePictures
     });
 
     /// <summary>A shopping cart: "buy".</summary>
-    public static Texture Cart(string name, Color color) => Shape(name, 96, color, (u, v) =>
+    public static Texture Cart(string name, Color color) => Shape(name, IconSize, color, (u, v) =>
     {
         var p = new Vector2(u, v);
         bool basket = v > 0.3f && v < 0.62f && u > 0.28f + (v - 0.3f) * 0.25f && u < 0.88f - (v - 0.3f) * 0.25f;
@@ -106,25 +109,25 @@ public static class GaragePictures
     }
 
     /// <summary>A rounded triangle pointing left or right.</summary>
-    public static Texture Arrow(string name, Color color, bool right) => Shape(name, 96, color, (u, v) =>
+    public static Texture Arrow(string name, Color color, bool right) => Shape(name, IconSize, color, (u, v) =>
     {
         float x = right ? u : 1f - u;
         return x > 0.3f && x < 0.74f && MathF.Abs(v - 0.5f) < (0.74f - x) * 0.9f;
     });
 
     /// <summary>A plus sign.</summary>
-    public static Texture Plus(string name, Color color) => Shape(name, 96, color, (u, v) =>
+    public static Texture Plus(string name, Color color) => Shape(name, IconSize, color, (u, v) =>
         (MathF.Abs(u - 0.5f) < 0.08f && MathF.Abs(v - 0.5f) < 0.32f) || (MathF.Abs(v - 0.5f) < 0.08f && MathF.Abs(u - 0.5f) < 0.32f));
 
     /// <summary>A coin.</summary>
-    public static Texture Coin(string name, Color color) => Shape(name, 96, color, (u, v) =>
+    public static Texture Coin(string name, Color color) => Shape(name, IconSize, color, (u, v) =>
     {
         float d = Vector2.Distance(new(u, v), new(0.5f, 0.5f));
         return d < 0.44f && !(d > 0.31f && d < 0.36f);
     });
 
     /// <summary>A gear wheel: settings.</summary>
-    public static Texture Gear(string name, Color color) => Shape(name, 96, color, (u, v) =>
+    public static Texture Gear(string name, Color color) => Shape(name, IconSize, color, (u, v) =>
     {
         float dx = u - 0.5f, dy = v - 0.5f;
         float d = MathF.Sqrt(dx * dx + dy * dy);
