@@ -117,6 +117,21 @@ public static class CarCatalogue
     public static Material PlayerPaint(int id) =>
         CarPaints.For(id, () => CarModelFactory.CreateBodyMaterial(CarModelStyles.All[AllStats[id].StyleIndex].FactoryColor, $"CarPaint{id}"));
 
+    /// <summary>
+    /// A car to look at only, as replays and the ghost show it: the model of catalogue car <paramref name="id"/> in
+    /// <paramref name="paint"/> under an empty root, with its beam at night; no body, collider, controller or sound.
+    /// </summary>
+    public static GameObject BuildDisplayCar(Runtime runtime, int id, Color paint)
+    {
+        var stats = AllStats[Math.Clamp(id, 0, Count - 1)];
+        var style = CarModelStyles.All[stats.StyleIndex];
+        var root = runtime.CreateObject($"DisplayCar{stats.Id}");
+        var model = CarModelFactory.Build(runtime, style, CarModelFactory.CreateBodyMaterial(paint, $"CarPaint{stats.Id} (Replay)"));
+        model.Transform.SetParent(root.Transform, keepWorldPose: false);
+        if (runtime.Rendering.Settings.Night) AddHeadlightBeam(root, CarModelFactory.GetInfo(style));
+        return root;
+    }
+
     /// <summary>At night a car lights the road ahead of it.</summary>
     static void AddHeadlightBeam(GameObject root, CarModelInfo info)
     {

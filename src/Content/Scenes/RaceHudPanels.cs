@@ -21,13 +21,16 @@ namespace Racing.Content.Scenes;
 /// </summary>
 public static class RaceHudPanels
 {
+    /// <summary>What the race screen's builder made that the replays' screens use.</summary>
+    public sealed record RacePanels(GameObject Root, Minimap Minimap, UiRect GhostMark);
+
     public const int SortOrder = 10;
     public const int RankRows = 6;
 
     static readonly Color Dark = new(0.03f, 0.04f, 0.07f, 0.82f);
     static readonly Color WarningRed = new(0.62f, 0.04f, 0.04f, 0.92f);
 
-    public static void Build(Runtime runtime, LevelManager level, TrackData data)
+    public static RacePanels Build(Runtime runtime, LevelManager level, TrackData data)
     {
         var root = UiKit.Canvas(runtime, "RacePanels", SortOrder);
         root.GetComponent<Canvas>()!.SafeAspect = RaceHud.HudAspect;
@@ -68,12 +71,13 @@ public static class RaceHudPanels
         UiKit.Button(root, "ResetButton", "Text.Level.Reset", UiKit.TopRight, new(180, 84), new(-30, 150), level, nameof(LevelManager.ResetCar), style: ButtonStyle.Secondary, fontSize: 36);
         UiKit.Button(root, "CutGasButton", "Text.Level.CutGas", UiKit.TopRight, new(180, 84), new(-230, 150), level, nameof(LevelManager.CutGas), style: ButtonStyle.Secondary, fontSize: 36);
 
-        AddMinimap(root, data);
+        var (minimap, ghostMark) = AddMinimap(root, data);
 
         // ---- panels (later siblings draw on top: pause last, so it opens over a finish panel) ------
         level.RaceFinishedPanel = Hidden(RaceFinished(root, level));
         level.CheckpointFinished = Hidden(CheckpointPanel(root, level));
         level.PausePanel = Hidden(PausePanel(root, level));
+        return new RacePanels(root, minimap, ghostMark);
     }
 
     static GameObject Hidden(GameObject go)
@@ -90,7 +94,7 @@ public static class RaceHudPanels
         return group;
     }
 
-    static void AddMinimap(GameObject root, TrackData data)
+    static (Minimap, UiRect) AddMinimap(GameObject root, TrackData data)
     {
         const float Size = 300f;
         var frame = UiKit.Panel(root, "Minimap", UiKit.TopLeft, new(Size + 20, Size + 20), new(30, 200), Dark, 22);
@@ -121,8 +125,11 @@ public static class RaceHudPanels
 
         var dots = new List<UiRect>();
         for (int i = 0; i < 5; i++) dots.Add(Dot($"CarDot{i}", 16, new Color(1f, 0.3f, 0.25f)));
+        // The ghost's mark: pale and hollow, under the player's dot.
+        var ghost = Dot("GhostDot", 20, new Color(0.85f, 0.95f, 1f, 0.25f));
+        ghost.GetComponent<Image>()!.BorderColor = new Color(0.85f, 0.95f, 1f, 0.9f);
         var player = Dot("PlayerDot", 22, new Color(0.3f, 0.85f, 1f));
-        frame.AddComponent<Minimap>(m =>
+        var minimap = frame.AddComponent<Minimap>(m =>
         {
             m.map = map;
             m.carDots = dots;
@@ -130,6 +137,7 @@ public static class RaceHudPanels
             m.worldMin = min;
             m.worldSize = side;
         });
+        return (minimap, ghost);
     }
 
     static GameObject Modal(GameObject root, string name, Vector2 size, bool blocking)
@@ -209,7 +217,17 @@ public static class RaceHudPanels
         level.WinState = UiKit.Label(w, "WinState", "", 34, UiKit.BottomLeft, new(560, 100), new(60, -24), TextAnchor.MiddleLeft, UiKit.Gold);
         UiKit.Button(w, "Restart", "Text.Level.Restart", UiKit.BottomRight, new(280, 100), new(-340, -30), level, nameof(LevelManager.NewGame), fontSize: 40);
         UiKit.Button(w, "Garage", "Text.Level.Garage", UiKit.BottomRight, new(280, 100), new(-40, -30), level, nameof(LevelManager.GoGarage), style: ButtonStyle.Secondary, fontSize: 36);
+        ReplayButtons(w, level, 30);
         return modal;
+    }
+
+    /// <summary>"Replay" in the window's top right corner, and the offer to race a new best as the ghost in its top left.</summary>
+    static void ReplayButtons(GameObject window, LevelManager level, float inset)
+    {
+        UiKit.Button(window, "Replay", "Text.Level.Replay", UiKit.TopRight, new(210, 76), new(-inset, inset), level, nameof(LevelManager.WatchReplay), style: ButtonStyle.Secondary, fontSize: 34);
+        var offer = UiKit.Button(window, "RaceNewGhost", "Text.Level.RaceNewGhost", UiKit.TopLeft, new(290, 76), new(inset, inset), level, nameof(LevelManager.RaceNewGhost), fontSize: 30);
+        offer.GetComponentInChildren<Text>()!.BestFit = true;
+        level.NewGhostOffers.Add(Hidden(offer.GameObject));
     }
 
     static GameObject CheckpointPanel(GameObject root, LevelManager level)
@@ -221,6 +239,7 @@ public static class RaceHudPanels
         level.CPWinState = UiKit.Label(w, "CPWinState", "", 48, UiKit.Top, new(820, 170), new(0, 220), color: UiKit.Gold);
         UiKit.Button(w, "Restart", "Text.Level.Restart", UiKit.Bottom, new(340, 100), new(-190, -40), level, nameof(LevelManager.NewGame), fontSize: 40);
         UiKit.Button(w, "Garage", "Text.Level.Garage", UiKit.Bottom, new(340, 100), new(190, -40), level, nameof(LevelManager.GoGarage), style: ButtonStyle.Secondary, fontSize: 36);
+        ReplayButtons(w, level, 24);
         return modal;
     }
 }

@@ -135,8 +135,9 @@ public static class RaceSceneBuilder
         level.MobileBtns = hud.Controls;
         level.Handbrake = hud.Handbrake;
         if (options.SchemeKeys) hud.Canvas.GameObject.AddComponent<ControlSchemeKeys>().controls = hud.Controls;
-        RaceHudPanels.Build(runtime, level, data);
+        var panels = RaceHudPanels.Build(runtime, level, data);
         levelObject.AddComponent<PauseKey>().levelManager = level;
+        ReplayScreens.Build(runtime, level, panels, [hud.Canvas.GameObject, panels.Root]);
         return level;
     }
 

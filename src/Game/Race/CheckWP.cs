@@ -75,6 +75,7 @@ public class CheckWP : Component
         if (distance < nextWaypointPassRadius)
         {
             currentWaypoint++;
+            levelManager?.PassedGate();
             if (currentWaypoint >= points.Count)
             {
                 currentWaypoint = 0;

@@ -49,6 +49,7 @@ public partial class LevelManager
         if (Username != null) Username.Content = MenuManager.username;
         // The warning belongs to the race; it must not stay over the finish panel.
         WrongWay?.SetActive(false);
+        EndReplayRun(completed: true);
     }
 
 #pragma warning disable IDE1006 // the lap tracker's name for the argument
@@ -61,6 +62,7 @@ public partial class LevelManager
             CPWinState.Content = Helper.GetString("Text.Level.GAMEOVER") + "\n" +
                                  (Win ? EarnedAmount.ToString(CultureInfo.InvariantCulture) : Helper.GetString("Text.Level.PLAYAGAIN"));
         if (CPUsername != null) CPUsername.Content = MenuManager.username;
+        EndReplayRun(Win);
     }
 
     // ---- the pause button ------------------------------------------------------------------------

@@ -94,6 +94,11 @@ public partial class LevelManager : RaceState
     protected override void Start()
     {
         _delayText = DelayTime?.GetComponent<Text>() ?? DelayTime?.GetComponentInChildren<Text>(includeInactive: true);
+        if (StartViewer())
+        {
+            MobileBtns?.SetMobileController(MenuManager.MobileControllerType);
+            return;
+        }
         string? missing = MissingForMode(MenuManager.PlayMode);
         if (missing != null)
         {
@@ -139,6 +144,7 @@ public partial class LevelManager : RaceState
                 SpawnMyCar();
                 break;
         }
+        BeginReplays();
         MobileBtns?.SetMobileController(MenuManager.MobileControllerType);
         Invoke(nameof(CheckCarExist), 0.3f);
     }

@@ -83,7 +83,9 @@ public class MRank : Component
                 Log.Info(again == Language.ChineseSimplified ? "当前语言是中文" : "默认中文...");
                 names = namesChinese;
             }
-            if (Name != null) Name.Content = names[LevelManager.random.Next(names.Count)];
+            string driver = names[LevelManager.random.Next(names.Count)];
+            if (Name != null) Name.Content = driver;
+            Runtime.Find("LevelManager")?.GetComponent<LevelManager>()?.Recorder?.NameDriver(car, driver);
         }
         var controller = car.GetComponent<VehicleController>();
         if (carName != null && controller != null) carName.Content = controller.CarName;
