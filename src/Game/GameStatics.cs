@@ -3,6 +3,7 @@ using Racing.Game.Core;
 using Racing.Game.Garage;
 using Racing.Game.Menus;
 using Racing.Game.Race;
+using Racing.Game.Replays;
 using Racing.Game.Services;
 using Racing.Game.Services.Events;
 using Racing.Game.Vehicles;
@@ -29,5 +30,6 @@ public static class GameStatics
         CarPaints.ResetStatics();
         TestDrive.ResetStatics();
         ControlBindings.ResetStatics();
+        ReplaySession.ResetStatics();
     }
 }

@@ -40,7 +40,8 @@ public static class HudShapes
     /// </summary>
     public static void Aim(Image bar, float degrees, float from, float to)
     {
-        var rect = bar.GetComponent<UiRect>()!;
+        // Gone already while its scene is taken down.
+        if (bar.GetComponent<UiRect>() is not { } rect) return;
         rect.Size = new Vector2(rect.Size.X, MathF.Max(1f, to - from));
         Place(rect, degrees, (from + to) * 0.5f);
         // 0 would draw the bar as an ordinary rectangle; an upright bar is the same quad.

@@ -42,6 +42,9 @@ public class GhostRun : Component
     /// <summary>The last split shown (live minus ghost, s): negative is ahead.</summary>
     public float? LastSplit { get; private set; }
 
+    /// <summary>Every split of this race, gates and finish, in order.</summary>
+    public List<float> Splits { get; } = new(512);
+
     public static bool SwitchedOn(Runtime runtime) => runtime.Prefs.GetInt(ReplaySession.GhostKey) == 1;
 
     /// <summary>Puts <paramref name="run"/>'s player on the track as the ghost; false when the run has no player to show.</summary>
@@ -59,6 +62,8 @@ public class GhostRun : Component
         _clockRan = false;
         _puppet.Show(_track.At(_time), 0f);
         mapMark?.GameObject.SetActive(true);
+        // The split's text room made now, not at the first gate.
+        splitText?.SetContent("+0000.00");
         Log.Info($"Ghost: racing the run of {run.Header.Date.ToLocalTime():yyyy-MM-dd HH:mm} ({TimeText.Format(run.Header.PlayerTime)})");
         return true;
     }
@@ -80,6 +85,7 @@ public class GhostRun : Component
     void ShowSplit(float split)
     {
         LastSplit = split;
+        Splits.Add(split);
         _shownFor = SplitSeconds;
         if (splitText != null)
         {

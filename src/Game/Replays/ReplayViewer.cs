@@ -18,7 +18,7 @@ public partial class ReplayViewer : Component
     public ReplayCarFactory? Factory;
     public Camera? camera;
 
-    /// <summary>The race's own screens and camera rig, put away while a replay plays.</summary>
+    /// <summary>The race's own screens (canvases), hidden while a replay plays.</summary>
     public List<GameObject> raceOnly = new();
 
     public GameObject? screen;
@@ -41,7 +41,9 @@ public partial class ReplayViewer : Component
     public void Play(Replay replay)
     {
         _replay = replay;
-        foreach (var go in raceOnly) go.SetActive(false);
+        // Hidden, not switched off: the race's controls stay as they are underneath.
+        foreach (var go in raceOnly)
+            if (go.GetComponent<Canvas>() is { } canvas) canvas.Enabled = false;
         foreach (var c in Runtime.FindObjectsOfType<ChaseCamera>()) c.Enabled = false;
         screen?.SetActive(true);
         _start = replay.StartTime;

@@ -31,10 +31,13 @@ sealed class RaceRig : IDisposable
 
     /// <summary>Boots the game and loads <paramref name="scene"/>; the record is set by <paramref name="setup"/> before the load.</summary>
     public static RaceRig Start(string scene = "ProvingGround", Action? setup = null, int seed = 1, bool autopilot = true,
-        Action<Racing.Engine.Platform.ScriptedPhoneBridge>? phone = null)
+        Action<Racing.Engine.Platform.ScriptedPhoneBridge>? phone = null, string? dataFolder = null)
     {
         GameStatics.ResetAll();
-        var rig = new RaceRig(TestServices.Boot(script: phone)) { Autopilot = autopilot };
+        Func<Log, Racing.Engine.Persistence.PreferenceStore>? prefs = dataFolder == null
+            ? null
+            : log => new Racing.Engine.Persistence.PreferenceStore(Path.Combine(dataFolder, "prefs.json"), log);
+        var rig = new RaceRig(TestServices.Boot(prefs, phone)) { Autopilot = autopilot };
         MenuManager.AIRacersNum = 1;
         MenuManager.LapsNum = 1;
         MenuManager.username = "Tester";
