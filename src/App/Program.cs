@@ -228,8 +228,10 @@ public static class Program
                 return StartupBenchmark.Run(rest);
             case "loads":
                 return SceneLoadBenchmark.Run(rest);
+            case "replay":
+                return ReplayBenchmark.Run(rest);
             default:
-                Console.Error.WriteLine(name == null ? "bench needs a name: audio, engine, events, loads, race, render, rivals, startup, store or traffic." : $"Unknown benchmark '{name}': audio, engine, events, loads, race, render, rivals, startup, store or traffic.");
+                Console.Error.WriteLine(name == null ? "bench needs a name: audio, engine, events, loads, race, render, replay, rivals, startup, store or traffic." : $"Unknown benchmark '{name}': audio, engine, events, loads, race, render, replay, rivals, startup, store or traffic.");
                 return ExitUsage;
         }
     }

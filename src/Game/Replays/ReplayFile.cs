@@ -25,8 +25,8 @@ public static class ReplayFile
     static ReadOnlySpan<byte> Magic => "RPLY"u8;
 
     // Steps of the quantized columns.
-    const float TimeStep = 1e-4f, PositionStep = 0.004f, RotationScale = 16384f, SteerScale = 10f, DropScale = 1000f;
-    const float SpinScale = 4f, RpmStep = 10f, SpeedScale = 10f, NitroScale = 250f, ScoreScale = 1000f, ClockScale = 1000f;
+    const float TimeStep = 1e-4f, PositionStep = 0.008f, RotationScale = 4096f, SteerScale = 4f, DropScale = 500f;
+    const float SpinScale = 1f, RpmStep = 25f, SpeedScale = 2f, NitroScale = 100f, ScoreScale = 1000f, ClockScale = 1000f;
 
     // ---- writing -------------------------------------------------------------------------------------
 
@@ -37,7 +37,7 @@ public static class ReplayFile
         WriteBody(body, replay);
         var raw = body.Written;
         var packed = new byte[BrotliEncoder.GetMaxCompressedLength(raw.Length)];
-        if (!BrotliEncoder.TryCompress(raw, packed, out int packedLength, quality: 6, window: 22))
+        if (!BrotliEncoder.TryCompress(raw, packed, out int packedLength, quality: 7, window: 22))
             throw new InvalidOperationException("the replay could not be compressed");
 
         var file = new ByteWriter(packedLength + 1024);

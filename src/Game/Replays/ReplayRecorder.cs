@@ -101,6 +101,7 @@ public class ReplayRecorder : Component
         _gates = _checkpoints = 0;
         _stopAt = float.MaxValue;
         _stopped = _kept = false;
+        WorkTicks = 0;
         NewBest = false;
         Kept = null;
         AddEvent(ReplayEventKind.Countdown, _player, 0);
@@ -153,16 +154,29 @@ public class ReplayRecorder : Component
 
     // ---- every frame -------------------------------------------------------------------------------
 
+    /// <summary>Time spent recording so far, in <see cref="System.Diagnostics.Stopwatch"/> ticks (for the benchmark).</summary>
+    public long WorkTicks { get; private set; }
+
     protected override void FixedUpdate()
     {
         if (!Recording || _player < 0) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var car = _cars[_player];
         if (!car.IsDestroyed) _replay!.Inputs.Add(car.CurrentInput);
+        WorkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     protected override void LateUpdate()
     {
         if (!Recording) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Record();
+        WorkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        if (_clock >= _stopAt) Stop();
+    }
+
+    void Record()
+    {
         _clock += Time.DeltaTime;
         if (!_clockRan && RaceState.TimerTime)
         {
@@ -171,7 +185,6 @@ public class ReplayRecorder : Component
         }
         Watch();
         if (_clock >= _nextSample) Sample();
-        if (_clock >= _stopAt) Stop();
     }
 
     void Sample()
