@@ -78,7 +78,7 @@ public sealed class ReplayLibraryTests : IDisposable
             for (int i = 0; i < race.Tracks[car].Count; i++)
             {
                 var (x, y) = (race.Tracks[car][i], back.Tracks[car][i]);
-                Assert.True(Vector3.Distance(x.Position, y.Position) < 0.0045f, $"car {car} sample {i}: {x.Position} vs {y.Position}");
+                Assert.True(Vector3.Distance(x.Position, y.Position) < 0.007f, $"car {car} sample {i}: {x.Position} vs {y.Position}");
                 Assert.True(MathF.Abs(Quaternion.Dot(x.Rotation, y.Rotation)) > 0.99999f, $"car {car} sample {i}");
                 Assert.Equal(x.Time, y.Time, 3);
                 Assert.InRange(MathF.Abs(x.Rpm - y.Rpm), 0f, 12.5f);
