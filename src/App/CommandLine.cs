@@ -40,6 +40,8 @@ public sealed record AppOptions
 
     /// <summary>Every diagnostic line on the terminal, not only warnings, errors and notices.</summary>
     public bool Verbose { get; init; }
+    /// <summary>A replay file to watch straight away.</summary>
+    public string? Replay { get; init; }
 }
 
 /// <summary>Parses the game's command line. Pure: no files are read and nothing is started.</summary>
@@ -47,7 +49,7 @@ public static class CommandLine
 {
     public const string Usage = """
         Usage: Racing.App [options]
-               Racing.App bench audio|engine|events|loads|race|render|rivals|startup|store|traffic [bench options]
+               Racing.App bench audio|engine|events|loads|race|render|replay|rivals|startup|store|traffic [bench options]
 
         Options:
           --help                      show this text
@@ -66,6 +68,7 @@ public static class CommandLine
           --volume N                  master volume 0..100 for this run (the stored setting stays)
           --record-audio FILE.wav     write the game's sound to FILE.wav (22 050 Hz mono) until it ends
           --verbose                   print every diagnostic line (by default: warnings, errors and notices)
+          --replay FILE               watch a replay file (replays/ in the data folder keeps the game's)
 
         Starting a race directly (with --scene Level0..Level5, OtherModes or ProvingGround):
           --play-mode N               0 race (Level scenes), 1 free, 2 checkpoints, 3 traffic (OtherModes)
@@ -156,6 +159,13 @@ public static class CommandLine
                     o = o with { Scene = v };
                     break;
                 }
+                case "--replay":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a replay file.");
+                    o = o with { Replay = v };
+                    break;
+                }
                 case "--script":
                 {
                     var v = Value();
@@ -240,6 +250,7 @@ public static class CommandLine
         if (o.Headless && o.ScreenshotPath != null) return Fail("--screenshot needs a window; it cannot be used with --headless.");
         if (o.Headless && o.Fullscreen) return Fail("--fullscreen cannot be used with --headless.");
         bool raceOption = o.PlayMode != null || o.Laps != null || o.ComputerCars != null || o.Difficulty != null || o.Car != null;
+        if (o.Replay != null && o.Scene != null) return Fail("--replay opens its own race scene; leave out --scene.");
         if (raceOption && !RaceStart.IsRaceScene(o.Scene)) return Fail("The race options need --scene Level0..Level5, OtherModes or ProvingGround.");
         if (o.PlayMode is int mode && (mode == 0) == (o.Scene == RaceStart.OtherModes))
             return Fail(mode == 0 ? "--play-mode 0 (race) needs a Level scene." : "--play-mode 1..3 needs --scene OtherModes.");

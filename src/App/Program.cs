@@ -130,6 +130,7 @@ public static class Program
         }
         runtime.Scenes.LoadScene(0);
         if (options.Scene != null) _ = new SceneStarter(runtime, options.Scene);
+        else if (options.Replay != null && ReplayStart.Apply(runtime, options.Replay) is { } replayScene) _ = new SceneStarter(runtime, replayScene);
 
         return options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, options, script);
     }

@@ -76,7 +76,7 @@ public static partial class GarageScene
     }
 
     /// <summary>A row: label, ◀, the value, ▶. Returns the value's text.</summary>
-    static Text Stepper(GameObject parent, string name, string labelKey, float y, Component target, string previous, string next,
+    internal static Text Stepper(GameObject parent, string name, string labelKey, float y, Component target, string previous, string next,
         out Button previousButton, out Button nextButton)
     {
         var row = parent.CreateChild(name);

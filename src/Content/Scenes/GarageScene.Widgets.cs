@@ -9,7 +9,7 @@ namespace Racing.Content.Scenes;
 public static partial class GarageScene
 {
     /// <summary>A dimmed full-screen layer with a centred card and its title: it takes every touch beneath it.</summary>
-    static (GameObject Panel, GameObject Card) Modal(GameObject canvas, string name, string titleKey, Vector2 size)
+    internal static (GameObject Panel, GameObject Card) Modal(GameObject canvas, string name, string titleKey, Vector2 size)
     {
         var panel = UiKit.Backdrop(canvas, name, new Color(0, 0, 0, 0.62f));
         var card = UiKit.Panel(panel, "Card", UiKit.Center, size, Vector2.Zero);

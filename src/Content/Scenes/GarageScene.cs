@@ -129,6 +129,7 @@ public static partial class GarageScene
         gift.cs = cars;
         menu.CarShopPanel = shop;
         menu.CarSettingsPanel = settings;
+        GarageReplays.Build(canvas, logic, carInfo, setup.Transform.Find("SetupCard")!.GameObject);
         BuildNamePrompt(canvas, menu);
         BuildLoading(canvas, menu);
         var ring = canvas.CreateChild("FocusRing");

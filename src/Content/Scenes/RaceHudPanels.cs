@@ -226,7 +226,7 @@ public static class RaceHudPanels
     {
         UiKit.Button(window, "Replay", "Text.Level.Replay", UiKit.TopRight, new(210, 76), new(-inset, inset), level, nameof(LevelManager.WatchReplay), style: ButtonStyle.Secondary, fontSize: 34);
         var offer = UiKit.Button(window, "RaceNewGhost", "Text.Level.RaceNewGhost", UiKit.TopLeft, new(290, 76), new(inset, inset), level, nameof(LevelManager.RaceNewGhost), fontSize: 30);
-        offer.GetComponentInChildren<Text>()!.BestFit = true;
+        offer.GetComponentInChildren<Text>(includeInactive: true)!.BestFit = true;
         level.NewGhostOffers.Add(Hidden(offer.GameObject));
     }
 

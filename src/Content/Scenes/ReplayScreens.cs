@@ -119,9 +119,9 @@ public static class ReplayScreens
         float x = 0f;
         foreach (var b in buttons)
         {
-            var style = b.Handler == nameof(ReplayViewer.Leave) ? ButtonStyle.Secondary : ButtonStyle.Ghost;
+            var style = b.Handler == nameof(ReplayViewer.Leave) ? ButtonStyle.Primary : ButtonStyle.Secondary;
             var button = UiKit.Button(row, b.Name, b.Label, UiKit.Left, new(b.Width, 96), new(x, 0), viewer, b.Handler, style: style, fontSize: 32);
-            button.GetComponentInChildren<Text>()!.BestFit = true;
+            button.GetComponentInChildren<Text>(includeInactive: true)!.BestFit = true;
             x += b.Width + 30f;
         }
         viewer.rateText = UiKit.Label(screen, "Rate", "", 40, UiKit.BottomLeft, new(260, 60), new(210, -250), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);

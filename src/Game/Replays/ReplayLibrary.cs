@@ -114,16 +114,16 @@ public sealed class ReplayLibrary
     /// <summary>The whole replay of an entry, or null (with a log line) when it cannot be used.</summary>
     public Replay? Load(ReplayEntry entry) => Load(entry.Path);
 
-    public Replay? Load(string path)
+    public Replay? Load(string path) => Load(path, out _);
+
+    /// <summary>The whole replay in <paramref name="path"/>, or null with the reason (also logged).</summary>
+    public Replay? Load(string path, out string? reason)
     {
+        reason = null;
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                Report(path, $"Replay file {path} does not exist");
-                return null;
-            }
+            if (!info.Exists) throw new ReplayFormatException("it does not exist");
             if (info.Length > ReplayFile.MaxFileBytes) throw new ReplayFormatException($"it is too large ({info.Length} bytes)");
             var replay = ReplayFile.Read(File.ReadAllBytes(path));
             if (!_sceneExists(replay.Header.Scene)) throw new ReplayFormatException($"its track \"{replay.Header.Scene}\" does not exist in this game");
@@ -131,12 +131,13 @@ public sealed class ReplayLibrary
         }
         catch (ReplayFormatException e)
         {
-            Report(path, $"Replay file {path} is left unread: {e.Message}");
+            reason = e.Message;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Report(path, $"Replay file {path} cannot be read: {e.Message}");
+            reason = $"it cannot be read: {e.Message}";
         }
+        Report(path, $"Replay file {path} is left unread: {reason}");
         return null;
     }
 

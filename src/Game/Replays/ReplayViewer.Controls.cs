@@ -11,6 +11,9 @@ public partial class ReplayViewer
 {
     public const float SeekStep = 5f;
 
+    /// <summary>How fast the free orbit circles the car when nothing turns it, degrees a second.</summary>
+    public const float OrbitDrift = 14f;
+
     void ReadControls()
     {
         var input = Runtime.Input;
@@ -31,13 +34,17 @@ public partial class ReplayViewer
         if (CameraMode == ReplayCameraMode.Orbit)
         {
             float dt = Time.DeltaTime;
-            Orbit(input.GetAxis(GamepadAxis.RightX) * 120f * dt, -input.GetAxis(GamepadAxis.RightY) * 60f * dt);
-            // A drag on the open screen (not on a control) turns the view.
+            float stickX = input.GetAxis(GamepadAxis.RightX), stickY = input.GetAxis(GamepadAxis.RightY);
+            bool steered = MathF.Abs(stickX) > 0.1f || MathF.Abs(stickY) > 0.1f;
+            Orbit(stickX * 120f * dt, -stickY * 60f * dt);
+            // A drag on the open screen (not on a control) turns the view; left alone, it circles slowly.
             if (input.TouchCount > 0 && Runtime.Ui.HitTest(input.GetTouch(0).Position) == null)
             {
                 var d = input.GetTouch(0).DeltaPosition;
                 Orbit(d.X * 0.25f, d.Y * 0.15f);
+                steered = true;
             }
+            if (!steered) Orbit(OrbitDrift * dt, 0f);
         }
     }
 }

@@ -10,7 +10,7 @@ public sealed class ReplayLibraryTests : IDisposable
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "replay-library-" + Guid.NewGuid().ToString("N"));
     readonly Log _log = new(writeToConsole: false);
-    static readonly DateTime Monday = new(2027, 1, 4, 10, 0, 0, DateTimeKind.Utc);
+    static readonly DateTime Monday = ReplayFixtures.Monday;
 
     public void Dispose()
     {
@@ -19,46 +19,10 @@ public sealed class ReplayLibraryTests : IDisposable
 
     ReplayLibrary Library() => new(_folder, _log, sceneExists: name => name.StartsWith("Level", StringComparison.Ordinal));
 
-    /// <summary>A two-car race of a few seconds, the player second, finished in <paramref name="time"/> (0: not finished).</summary>
-    static Replay MakeRace(float time, DateTime date, string scene = "Level0", int laps = 3, int frames = 90)
-    {
-        var header = new ReplayHeader { Scene = scene, Laps = laps, Mode = 0, Date = date, PlayerName = "试驾员", PlayerTime = time, GameVersion = "1.2.3" };
-        header.Cars.Add(new ReplayCar { CatalogueId = 4, Paint = new(0.9f, 0.1f, 0.2f), Driver = "Leo Romano" });
-        header.Cars.Add(new ReplayCar { CatalogueId = 11, Paint = new(0.1f, 0.4f, 0.9f), Driver = "试驾员", IsPlayer = true, FinishTime = time });
-        var replay = new Replay(header, frames);
-        for (int car = 0; car < 2; car++)
-            for (int i = 0; i < frames; i++)
-            {
-                float t = i / 30f;
-                replay.Tracks[car].Add(new CarFrame
-                {
-                    Time = t,
-                    Position = new Vector3(100f + 40f * t, 3f + MathF.Sin(t), -500f + car * 4f - 0.5f * t * t),
-                    Rotation = Quaternion.CreateFromYawPitchRoll(t * 0.8f + car, 0.05f * MathF.Sin(3 * t), 0.02f),
-                    Steer = 12f * MathF.Sin(t),
-                    WheelDrop = new Vector4(-0.02f, 0.01f, 0f, 0.03f),
-                    WheelSpin = new Vector4(110f + t, 110f, 111f, 112f),
-                    Rpm = 4000f + 900f * t,
-                    Speed = 144f + t,
-                    Nitro = 1f - t / 10f,
-                    Score = t / 10f,
-                    Gear = 3,
-                    Flags = i % 20 < 5 ? CarFrameFlags.BrakeLamps : CarFrameFlags.EngineRunning,
-                    Dents = (ushort)(i / 30),
-                });
-            }
-        replay.Events.Add(new ReplayEvent(0f, ReplayEventKind.Countdown, 1, 0, 0f));
-        replay.Events.Add(new ReplayEvent(1f, ReplayEventKind.Go, 1, 0, 0f));
-        replay.Events.Add(new ReplayEvent(2.5f, ReplayEventKind.Gate, 1, 0, 1.5f));
-        for (int i = 0; i < 300; i++) replay.Inputs.Add(new VehicleInput(i % 3 / 2f, 0f, MathF.Sin(i * 0.1f), i % 50 == 0, i % 7 == 0));
-        header.Duration = replay.EndTime;
-        return replay;
-    }
-
     [Fact]
     public void A_written_file_reads_back_the_header_events_controls_and_every_sample_within_its_steps()
     {
-        var race = MakeRace(71.25f, Monday);
+        var race = ReplayFixtures.Race(71.25f, Monday);
         var back = ReplayFile.Read(ReplayFile.Write(race));
 
         var (h, b) = (race.Header, back.Header);
@@ -94,21 +58,21 @@ public sealed class ReplayLibraryTests : IDisposable
     {
         var library = Library();
         // The record comes first; twelve slower runs of the same set-up follow, then two of another set-up.
-        var record = library.Keep(MakeRace(60f, Monday))!;
-        for (int i = 1; i <= 12; i++) library.Keep(MakeRace(i == 5 ? 60f : 70f + i, Monday.AddMinutes(i)));
-        var otherLaps = library.Keep(MakeRace(90f, Monday.AddMinutes(20), laps: 1))!;
-        library.Keep(MakeRace(0f, Monday.AddMinutes(21))); // not finished: only among the last ten
+        var record = library.Keep(ReplayFixtures.Race(60f, Monday))!;
+        for (int i = 1; i <= 12; i++) library.Keep(ReplayFixtures.Race(i == 5 ? 60f : 70f + i, Monday.AddMinutes(i)));
+        var otherLaps = library.Keep(ReplayFixtures.Race(90f, Monday.AddMinutes(20), laps: 1))!;
+        library.Keep(ReplayFixtures.Race(0f, Monday.AddMinutes(21))); // not finished: only among the last ten
 
         var kept = library.List();
         Assert.Equal(ReplayLibrary.KeepLast + 1, kept.Count);
         Assert.Contains(kept, e => e.Path == record.Path);
         Assert.Equal(record.Path, library.BestFor("race-Level0-3")!.Path); // an equal time does not replace it
         Assert.Equal(otherLaps.Path, library.BestFor("race-Level0-1")!.Path);
-        Assert.False(library.IsFaster(MakeRace(60f, Monday.AddHours(1)).Header));
-        Assert.False(library.IsFaster(MakeRace(0f, Monday.AddHours(1)).Header));
-        Assert.True(library.IsFaster(MakeRace(59.9f, Monday.AddHours(1)).Header));
+        Assert.False(library.IsFaster(ReplayFixtures.Race(60f, Monday.AddHours(1)).Header));
+        Assert.False(library.IsFaster(ReplayFixtures.Race(0f, Monday.AddHours(1)).Header));
+        Assert.True(library.IsFaster(ReplayFixtures.Race(59.9f, Monday.AddHours(1)).Header));
 
-        var faster = library.Keep(MakeRace(59.9f, Monday.AddHours(1)))!;
+        var faster = library.Keep(ReplayFixtures.Race(59.9f, Monday.AddHours(1)))!;
         Assert.Equal(faster.Path, library.BestFor("race-Level0-3")!.Path);
         Assert.DoesNotContain(library.List(), e => e.Path == record.Path); // no longer best, and long out of the last ten
         Assert.True(library.Delete(faster));
@@ -131,8 +95,8 @@ public sealed class ReplayLibraryTests : IDisposable
     public void A_bad_file_is_listed_unreadable_with_its_reason_left_as_it_is_and_the_rest_goes_on(string kind, string reason)
     {
         var library = Library();
-        var good = library.Keep(MakeRace(80f, Monday))!;
-        var bytes = ReplayFile.Write(MakeRace(70f, Monday.AddMinutes(1), scene: kind == "unknown-track" ? "Moon9" : "Level0"));
+        var good = library.Keep(ReplayFixtures.Race(80f, Monday))!;
+        var bytes = ReplayFile.Write(ReplayFixtures.Race(70f, Monday.AddMinutes(1), scene: kind == "unknown-track" ? "Moon9" : "Level0"));
         string bad = Path.Combine(_folder, "bad" + ReplayLibrary.Extension);
         switch (kind)
         {
@@ -157,7 +121,7 @@ public sealed class ReplayLibraryTests : IDisposable
         Assert.Equal(good.Path, library.BestFor("race-Level0-3")!.Path);
 
         // Twelve more races: the keep rules never touch it.
-        for (int i = 0; i < 12; i++) library.Keep(MakeRace(90f, Monday.AddMinutes(10 + i)));
+        for (int i = 0; i < 12; i++) library.Keep(ReplayFixtures.Race(90f, Monday.AddMinutes(10 + i)));
         Assert.Equal(badLength, new FileInfo(bad).Length);
         Assert.NotNull(library.Load(good));
     }
