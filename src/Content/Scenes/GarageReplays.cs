@@ -21,7 +21,7 @@ public static class GarageReplays
         var shelf = logic.AddComponent<ReplayShelf>();
         UiKit.Button(carInfo, "ReplaysButton", "Text.Replay.OpenList", UiKit.TopRight, new Vector2(240, 84), new Vector2(-40, 140),
             shelf, nameof(ReplayShelf.Open), style: ButtonStyle.Secondary, fontSize: 36);
-        shelf.ghostText = GarageScene.Stepper(setupCard, "Ghost", "Text.Setup.Ghost", 736, shelf,
+        shelf.ghostText = GarageScene.Stepper(setupCard, "Ghost", "Text.Setup.Ghost", 728, shelf,
             nameof(ReplayShelf.GhostPrevious), nameof(ReplayShelf.GhostNext), out _, out _);
 
         var (panel, card) = GarageScene.Modal(canvas, "ReplaysPanel", "Text.Replay.ListTitle", new Vector2(1560, 960));

@@ -33,9 +33,10 @@ public static class ReplayScreens
         var holder = runtime.CreateObject("Replays");
         level.Recorder = holder.AddComponent<ReplayRecorder>();
 
-        var split = UiKit.Panel(panels.Root, "GhostSplit", UiKit.Top, new(300, 90), new(0, 180), Dark, 22);
+        var split = UiKit.Panel(panels.Root, "GhostSplit", UiKit.Top, new(380, 90), new(0, 180), Dark, 22);
         split.GetComponent<Image>()!.RaycastTarget = false;
-        var splitText = UiKit.Label(split, "Value", "", 56, UiKit.Center, new(290, 86), bold: true);
+        UiKit.Label(split, "Caption", "Text.Replay.SplitCaption", 28, UiKit.Left, new(130, 86), new(16, 0), TextAnchor.MiddleLeft, UiKit.TextMuted);
+        var splitText = UiKit.Label(split, "Value", "", 56, UiKit.Right, new(230, 86), new(-20, 0), TextAnchor.MiddleRight, bold: true);
         splitText.OutlineColor = new Color(0, 0, 0, 0.7f);
         split.SetActive(false);
         level.Ghost = holder.AddComponent<GhostRun>(g =>

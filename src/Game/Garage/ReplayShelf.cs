@@ -99,7 +99,7 @@ public class ReplayShelf : Component
         if (h == null)
         {
             row.Title.Content = entry.FileName;
-            row.Detail.Content = Helper.GetString("Text.Replay.Unreadable") + ": " + entry.Unreadable;
+            row.Detail.Content = Helper.GetString("Text.Replay.Unreadable") + ": " + Helper.GetString("Text.Replay.Problem" + entry.Problem);
             row.Time.Content = "";
             row.BestMark.SetActive(false);
             row.Watch.SetActive(false);

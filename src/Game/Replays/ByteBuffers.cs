@@ -3,8 +3,14 @@ using System.Text;
 
 namespace Racing.Game.Replays;
 
-/// <summary>Why a replay file cannot be used, in words for the log and the garage's list.</summary>
-public sealed class ReplayFormatException(string reason) : Exception(reason);
+/// <summary>What is wrong with a replay file that cannot be used.</summary>
+public enum ReplayProblem { Unreadable, Missing, Empty, NotReplay, Truncated, Corrupt, Version, TooLarge, UnknownTrack }
+
+/// <summary>Why a replay file cannot be used: the kind (for the garage's list) and the words (for the log).</summary>
+public sealed class ReplayFormatException(ReplayProblem problem, string reason) : Exception(reason)
+{
+    public ReplayProblem Problem { get; } = problem;
+}
 
 /// <summary>A growing byte buffer with the few encodings the replay format uses: varints, zigzag, short texts.</summary>
 sealed class ByteWriter
@@ -88,7 +94,7 @@ ref struct ByteReader
 
     ReadOnlySpan<byte> Take(int n)
     {
-        if (n < 0 || n > Left) throw new ReplayFormatException("it is truncated");
+        if (n < 0 || n > Left) throw new ReplayFormatException(ReplayProblem.Truncated, "it is truncated");
         var span = _bytes.Slice(_at, n);
         _at += n;
         return span;
@@ -113,7 +119,7 @@ ref struct ByteReader
             v |= (ulong)(b & 0x7f) << shift;
             if (b < 0x80) return v;
         }
-        throw new ReplayFormatException("it is corrupt (a number runs on)");
+        throw new ReplayFormatException(ReplayProblem.Corrupt, "it is corrupt (a number runs on)");
     }
 
     public long Signed()
@@ -126,7 +132,7 @@ ref struct ByteReader
     public int Count(int max)
     {
         ulong n = Varint();
-        if (n > (ulong)max) throw new ReplayFormatException($"it is corrupt (a count of {n})");
+        if (n > (ulong)max) throw new ReplayFormatException(ReplayProblem.Corrupt, $"it is corrupt (a count of {n})");
         return (int)n;
     }
 

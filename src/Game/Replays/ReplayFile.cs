@@ -186,10 +186,10 @@ public static class ReplayFile
         var r = new ByteReader(packed);
         int rawLength = (int)r.UInt32();
         int packedLength = (int)r.UInt32();
-        if (rawLength > MaxBodyBytes) throw new ReplayFormatException($"it is corrupt (a body of {rawLength} bytes)");
+        if (rawLength > MaxBodyBytes) throw new ReplayFormatException(ReplayProblem.Corrupt, $"it is corrupt (a body of {rawLength} bytes)");
         var raw = new byte[rawLength];
         if (!BrotliDecoder.TryDecompress(r.Bytes(packedLength), raw, out int written) || written != rawLength)
-            throw new ReplayFormatException("it is corrupt (its samples do not unpack)");
+            throw new ReplayFormatException(ReplayProblem.Corrupt, "it is corrupt (its samples do not unpack)");
         var replay = new Replay(header);
         ReadBody(new ByteReader(raw), replay);
         return replay;
@@ -197,14 +197,14 @@ public static class ReplayFile
 
     static ReplayHeader Open(ReadOnlySpan<byte> file, out ReadOnlySpan<byte> rest)
     {
-        if (file.Length == 0) throw new ReplayFormatException("it is empty");
-        if (file.Length > MaxFileBytes) throw new ReplayFormatException($"it is too large ({file.Length} bytes)");
-        if (file.Length < Magic.Length || !file[..Magic.Length].SequenceEqual(Magic)) throw new ReplayFormatException("it is not a replay file");
-        if (file.Length < Magic.Length + 2) throw new ReplayFormatException("it is truncated");
+        if (file.Length == 0) throw new ReplayFormatException(ReplayProblem.Empty, "it is empty");
+        if (file.Length > MaxFileBytes) throw new ReplayFormatException(ReplayProblem.TooLarge, $"it is too large ({file.Length} bytes)");
+        if (file.Length < Magic.Length || !file[..Magic.Length].SequenceEqual(Magic)) throw new ReplayFormatException(ReplayProblem.NotReplay, "it is not a replay file");
+        if (file.Length < Magic.Length + 2) throw new ReplayFormatException(ReplayProblem.Truncated, "it is truncated");
         ushort version = (ushort)(file[4] | file[5] << 8);
         if (version != FormatVersion)
-            throw new ReplayFormatException($"its format version {version} is not known (this game reads version {FormatVersion})");
-        if (file.Length < Magic.Length + 2 + 4 + 4) throw new ReplayFormatException("it is truncated");
+            throw new ReplayFormatException(ReplayProblem.Version, $"its format version {version} is not known (this game reads version {FormatVersion})");
+        if (file.Length < Magic.Length + 2 + 4 + 4) throw new ReplayFormatException(ReplayProblem.Truncated, "it is truncated");
         uint stored = (uint)(file[^4] | file[^3] << 8 | file[^2] << 16 | file[^1] << 24);
         var covered = file[..^4];
         if (Crc32.Of(covered) != stored)
@@ -217,13 +217,13 @@ public static class ReplayFile
                 probe.Bytes(h);
                 probe.UInt32();
                 int packed = (int)probe.UInt32();
-                if (packed > probe.Left) throw new ReplayFormatException("it is truncated");
+                if (packed > probe.Left) throw new ReplayFormatException(ReplayProblem.Truncated, "it is truncated");
             }
-            catch (ReplayFormatException e) when (e.Message == "it is truncated")
+            catch (ReplayFormatException e) when (e.Problem == ReplayProblem.Truncated)
             {
                 throw;
             }
-            throw new ReplayFormatException("it is corrupt (its checksum does not match)");
+            throw new ReplayFormatException(ReplayProblem.Corrupt, "it is corrupt (its checksum does not match)");
         }
         var r = new ByteReader(covered[6..]);
         int headerLength = (int)r.UInt32();
@@ -245,7 +245,7 @@ public static class ReplayFile
             Route = (int)r.Signed(),
         };
         long ticks = r.Signed();
-        if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw new ReplayFormatException("it is corrupt (its date)");
+        if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw new ReplayFormatException(ReplayProblem.Corrupt, "it is corrupt (its date)");
         h.Date = new DateTime(ticks, DateTimeKind.Utc);
         h.PlayerName = r.Text();
         h.PlayerTime = r.Float();
@@ -267,7 +267,7 @@ public static class ReplayFile
     static void ReadBody(ByteReader r, Replay replay)
     {
         int tracks = r.Count(MaxCars);
-        if (tracks != replay.Tracks.Length) throw new ReplayFormatException($"it is corrupt ({tracks} cars recorded, {replay.Tracks.Length} listed)");
+        if (tracks != replay.Tracks.Length) throw new ReplayFormatException(ReplayProblem.Corrupt, $"it is corrupt ({tracks} cars recorded, {replay.Tracks.Length} listed)");
         foreach (var track in replay.Tracks) ReadTrack(ref r, track);
 
         int events = r.Count(MaxEvents);
@@ -368,7 +368,7 @@ public static class ReplayFile
 
         for (int i = 0; i < n; i++)
         {
-            if (i > 0 && !(frames[i].Time >= frames[i - 1].Time)) throw new ReplayFormatException("it is corrupt (its samples run backwards)");
+            if (i > 0 && !(frames[i].Time >= frames[i - 1].Time)) throw new ReplayFormatException(ReplayProblem.Corrupt, "it is corrupt (its samples run backwards)");
             track.Add(frames[i]);
         }
     }

@@ -13,6 +13,8 @@ public sealed class ReplayEntry
     /// <summary>Why the file cannot be used (then <see cref="Header"/> is null).</summary>
     public string? Unreadable { get; init; }
 
+    public ReplayProblem Problem { get; init; }
+
     public long Bytes { get; init; }
 
     public string FileName => System.IO.Path.GetFileName(Path);
@@ -85,25 +87,25 @@ public sealed class ReplayLibrary
         try
         {
             size = new FileInfo(path).Length;
-            if (size > ReplayFile.MaxFileBytes) return Unreadable(path, size, $"it is too large ({size} bytes)");
+            if (size > ReplayFile.MaxFileBytes) return Unreadable(path, size, ReplayProblem.TooLarge, $"it is too large ({size} bytes)");
             var header = ReplayFile.ReadHeader(File.ReadAllBytes(path));
-            if (!_sceneExists(header.Scene)) return Unreadable(path, size, $"its track \"{header.Scene}\" does not exist in this game");
+            if (!_sceneExists(header.Scene)) return Unreadable(path, size, ReplayProblem.UnknownTrack, $"its track \"{header.Scene}\" does not exist in this game");
             return new ReplayEntry { Path = path, Header = header, Bytes = size };
         }
         catch (ReplayFormatException e)
         {
-            return Unreadable(path, size, e.Message);
+            return Unreadable(path, size, e.Problem, e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Unreadable(path, size, $"it cannot be read: {e.Message}");
+            return Unreadable(path, size, ReplayProblem.Unreadable, $"it cannot be read: {e.Message}");
         }
     }
 
-    ReplayEntry Unreadable(string path, long size, string reason)
+    ReplayEntry Unreadable(string path, long size, ReplayProblem problem, string reason)
     {
         Report(path, $"Replay file {path} is left unread: {reason}");
-        return new ReplayEntry { Path = path, Unreadable = reason, Bytes = size };
+        return new ReplayEntry { Path = path, Unreadable = reason, Problem = problem, Bytes = size };
     }
 
     void Report(string key, string line)
@@ -123,10 +125,10 @@ public sealed class ReplayLibrary
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists) throw new ReplayFormatException("it does not exist");
-            if (info.Length > ReplayFile.MaxFileBytes) throw new ReplayFormatException($"it is too large ({info.Length} bytes)");
+            if (!info.Exists) throw new ReplayFormatException(ReplayProblem.Missing, "it does not exist");
+            if (info.Length > ReplayFile.MaxFileBytes) throw new ReplayFormatException(ReplayProblem.TooLarge, $"it is too large ({info.Length} bytes)");
             var replay = ReplayFile.Read(File.ReadAllBytes(path));
-            if (!_sceneExists(replay.Header.Scene)) throw new ReplayFormatException($"its track \"{replay.Header.Scene}\" does not exist in this game");
+            if (!_sceneExists(replay.Header.Scene)) throw new ReplayFormatException(ReplayProblem.UnknownTrack, $"its track \"{replay.Header.Scene}\" does not exist in this game");
             return replay;
         }
         catch (ReplayFormatException e)

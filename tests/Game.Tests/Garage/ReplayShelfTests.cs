@@ -50,7 +50,7 @@ public sealed class ReplayShelfTests : IDisposable
         Assert.True(rows[0].RaceAgainst.ActiveSelf);
         Assert.Equal("broken.rpl", rows[2].Title.Content);
         Assert.Contains("无法读取", rows[2].Detail.Content);
-        Assert.Contains("not a replay", rows[2].Detail.Content);
+        Assert.Contains("不是回放文件", rows[2].Detail.Content);
         Assert.False(rows[2].Watch.ActiveSelf || rows[2].Delete.ActiveSelf);
         Assert.False(rows[3].Root.ActiveSelf);
     }
