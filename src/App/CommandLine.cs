@@ -40,6 +40,7 @@ public sealed record AppOptions
 
     /// <summary>Every diagnostic line on the terminal, not only warnings, errors and notices.</summary>
     public bool Verbose { get; init; }
+
     /// <summary>A replay file to watch straight away.</summary>
     public string? Replay { get; init; }
 }

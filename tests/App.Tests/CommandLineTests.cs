@@ -19,6 +19,7 @@ public class CommandLineTests
         { "--verbose", o => o.Verbose },
         { "--language en --autopilot", o => o.Language == Racing.Game.Services.Language.English && o.Autopilot && o.Scene == null },
         { "--language zh", o => o.Language == Racing.Game.Services.Language.ChineseSimplified },
+        { "--replay runs/best.rpl --language en", o => o.Replay == "runs/best.rpl" && o.Scene == null },
         // --help wins over checks that would otherwise fail.
         { "--headless --help", o => o.Help },
     };
@@ -63,6 +64,8 @@ public class CommandLineTests
     [InlineData("--quality 6", "--quality needs")]
     [InlineData("--quality -1", "--quality needs")]
     [InlineData("--scene", "--scene needs")]
+    [InlineData("--replay", "--replay needs")]
+    [InlineData("--replay a.rpl --scene Level0", "--replay opens its own race scene")]
     [InlineData("--data-dir", "--data-dir needs")]
     [InlineData("--script", "--script needs")]
     public void Rejects(string line, string message)

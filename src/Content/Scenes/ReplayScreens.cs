@@ -33,10 +33,14 @@ public static class ReplayScreens
         var holder = runtime.CreateObject("Replays");
         level.Recorder = holder.AddComponent<ReplayRecorder>();
 
-        var split = UiKit.Panel(panels.Root, "GhostSplit", UiKit.Top, new(380, 90), new(0, 180), Dark, 22);
+        // Over the finish panel too, so the split at the finish shows above its window.
+        var splitCanvas = UiKit.Canvas(runtime, "GhostScreen", RaceHudPanels.SortOrder + 1);
+        splitCanvas.AddComponent<UiRect>().Stretch();
+        splitCanvas.AddComponent<UILanguage>();
+        var split = UiKit.Panel(splitCanvas, "GhostSplit", UiKit.Top, new(380, 80), new(0, 180), Dark, 22);
         split.GetComponent<Image>()!.RaycastTarget = false;
-        UiKit.Label(split, "Caption", "Text.Replay.SplitCaption", 28, UiKit.Left, new(130, 86), new(16, 0), TextAnchor.MiddleLeft, UiKit.TextMuted);
-        var splitText = UiKit.Label(split, "Value", "", 56, UiKit.Right, new(230, 86), new(-20, 0), TextAnchor.MiddleRight, bold: true);
+        UiKit.Label(split, "Caption", "Text.Replay.SplitCaption", 28, UiKit.Left, new(130, 76), new(16, 0), TextAnchor.MiddleLeft, UiKit.TextMuted);
+        var splitText = UiKit.Label(split, "Value", "", 54, UiKit.Right, new(230, 76), new(-20, 0), TextAnchor.MiddleRight, bold: true);
         splitText.OutlineColor = new Color(0, 0, 0, 0.7f);
         split.SetActive(false);
         level.Ghost = holder.AddComponent<GhostRun>(g =>
@@ -46,6 +50,7 @@ public static class ReplayScreens
             g.mapMark = panels.GhostMark;
             g.splitPanel = split;
             g.splitText = splitText;
+            g.finishTop = 6f;
         });
 
         var screen = UiKit.Canvas(runtime, "ReplayScreen", SortOrder);
@@ -56,6 +61,7 @@ public static class ReplayScreens
         viewer.camera = level.MainCamera;
         viewer.screen = screen;
         viewer.raceOnly.AddRange(raceOnly);
+        viewer.raceOnly.Add(splitCanvas);
         level.Viewer = viewer;
 
         UiKit.Label(screen, "Badge", "Text.Replay.Title", 40, UiKit.TopRight, new(260, 64), new(-30, 30), color: UiKit.Gold, bold: true)

@@ -27,6 +27,9 @@ public class GhostRun : Component
     public float EngineVolume = 0.12f;
     public float SplitSeconds = 3f;
 
+    /// <summary>Where the split moves at the finish (its top, reference pixels), clear of the finish panel; NaN leaves it.</summary>
+    public float finishTop = float.NaN;
+
     Replay? _run;
     CarTrack? _track;
     ReplayPuppet? _puppet;
@@ -80,6 +83,9 @@ public class GhostRun : Component
     {
         if (_run == null || !_run.Header.Completed) return;
         ShowSplit(clock - _run.Header.PlayerTime);
+        _shownFor = float.PositiveInfinity;
+        if (!float.IsNaN(finishTop) && splitPanel?.GetComponent<UiRect>() is { } rect) rect.Offset = new System.Numerics.Vector2(rect.Offset.X, finishTop);
+        Log.Info($"Ghost: {Splits.Count} splits shown, {Splits[^1]:+0.00;-0.00} at the finish");
     }
 
     void ShowSplit(float split)

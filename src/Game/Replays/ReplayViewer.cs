@@ -71,6 +71,7 @@ public partial class ReplayViewer : Component
     {
         if (_replay == null) return;
         ReadControls();
+        if (_replay == null) return; // left
         float dt = Paused ? 0f : Time.DeltaTime * Rate;
         if (!Paused)
         {
