@@ -3,7 +3,7 @@ using Racing.Game.Replays;
 
 namespace Racing.App.Tests;
 
-public class ReplayStartTests : IDisposable
+public sealed class ReplayStartTests : IDisposable
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "replay-start-" + Guid.NewGuid().ToString("N"));
 

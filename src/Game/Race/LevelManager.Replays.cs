@@ -1,5 +1,4 @@
 using Racing.Engine;
-using Racing.Game.Core;
 using Racing.Game.Menus;
 using Racing.Game.Replays;
 using Racing.Game.Vehicles;

@@ -105,7 +105,7 @@ public static class ReplayFile
         foreach (var i in inputs) w.Byte((byte)Q(i.Throttle, 255f));
         foreach (var i in inputs) w.Byte((byte)Q(i.Brake, 255f));
         foreach (var i in inputs) w.Byte((byte)(sbyte)Q(i.Steer, 127f));
-        foreach (var i in inputs) w.Byte((byte)((i.Handbrake ? 1 : 0) | (i.Boost ? 2 : 0)));
+        foreach (var i in inputs) w.Byte((byte)((i.Handbrake ? 1 : 0) | (i.Boost ? 2 : 0) | (i.Reset ? 4 : 0) | (i.Rescue ? 8 : 0)));
     }
 
     static long Q(float v, float scale) => float.IsFinite(v) ? (long)MathF.Round(v * scale) : 0;
@@ -289,7 +289,8 @@ public static class ReplayFile
         var steer = r.Bytes(inputs);
         var flags = r.Bytes(inputs);
         for (int i = 0; i < inputs; i++)
-            replay.Inputs.Add(new VehicleInput(throttle[i] / 255f, brake[i] / 255f, (sbyte)steer[i] / 127f, (flags[i] & 1) != 0, (flags[i] & 2) != 0));
+            replay.Inputs.Add(new VehicleInput(throttle[i] / 255f, brake[i] / 255f, (sbyte)steer[i] / 127f, (flags[i] & 1) != 0, (flags[i] & 2) != 0,
+                Reset: (flags[i] & 4) != 0, Rescue: (flags[i] & 8) != 0));
     }
 
     static void ReadTrack(ref ByteReader r, CarTrack track)

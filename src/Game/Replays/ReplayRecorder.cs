@@ -83,7 +83,7 @@ public class ReplayRecorder : Component
             _lastRescues[i] = car.Rescues;
             bool isPlayer = car == player;
             if (isPlayer) _player = i;
-            int.TryParse(car.CarID, out int id);
+            int id = int.TryParse(car.CarID, out int parsed) ? parsed : 0;
             header.Cars.Add(new ReplayCar
             {
                 CatalogueId = id,

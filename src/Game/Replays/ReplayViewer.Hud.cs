@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Racing.Engine;
 using Racing.Engine.UI;
 using Racing.Game.Core;
 

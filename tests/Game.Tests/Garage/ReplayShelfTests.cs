@@ -1,5 +1,3 @@
-using Racing.Engine;
-using Racing.Engine.UI;
 using Racing.Game.Garage;
 using Racing.Game.Menus;
 using Racing.Game.Replays;

@@ -40,7 +40,7 @@ static class ReplayFixtures
         replay.Events.Add(new ReplayEvent(0f, ReplayEventKind.Countdown, 1, 0, 0f));
         replay.Events.Add(new ReplayEvent(1f, ReplayEventKind.Go, 1, 0, 0f));
         replay.Events.Add(new ReplayEvent(2.5f, ReplayEventKind.Gate, 1, 0, 1.5f));
-        for (int i = 0; i < 300; i++) replay.Inputs.Add(new VehicleInput(i % 3 / 2f, 0f, MathF.Sin(i * 0.1f), i % 50 == 0, i % 7 == 0));
+        for (int i = 0; i < 300; i++) replay.Inputs.Add(new VehicleInput(i % 3 / 2f, 0f, MathF.Sin(i * 0.1f), i % 50 == 0, i % 7 == 0, Rescue: i == 120));
         header.Duration = replay.EndTime;
         return replay;
     }

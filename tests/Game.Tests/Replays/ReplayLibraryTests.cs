@@ -1,7 +1,6 @@
 using System.Numerics;
 using Racing.Engine;
 using Racing.Game.Replays;
-using Racing.Game.Vehicles;
 
 namespace Racing.Game.Tests.Replays;
 
@@ -35,6 +34,7 @@ public sealed class ReplayLibraryTests : IDisposable
         Assert.Equal(1.5f, back.Events[2].Clock, 3);
         Assert.Equal(race.Inputs.Count, back.Inputs.Count);
         Assert.Equal(race.Inputs.Inputs[50].Handbrake, back.Inputs.Inputs[50].Handbrake);
+        Assert.True(back.Inputs.Inputs[120].Rescue && !back.Inputs.Inputs[121].Rescue);
         Assert.Equal(race.Inputs.Inputs[37].Steer, back.Inputs.Inputs[37].Steer, 2);
         for (int car = 0; car < 2; car++)
         {
