@@ -133,6 +133,7 @@ public static class ReplayScreens
         }
         viewer.rateText = UiKit.Label(screen, "Rate", "", 40, UiKit.BottomLeft, new(260, 60), new(210, -250), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
         viewer.cameraText = UiKit.Label(screen, "CameraName", "", 34, UiKit.BottomLeft, new(400, 60), new(480, -250), TextAnchor.MiddleLeft, UiKit.TextLight);
-        screen.SetActive(false);
+        // Hidden by its canvas, not switched off, so its texts are translated with the rest of the scene.
+        screen.GetComponent<Canvas>()!.Enabled = false;
     }
 }

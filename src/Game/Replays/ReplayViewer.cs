@@ -21,6 +21,7 @@ public partial class ReplayViewer : Component
     /// <summary>The race's own screens (canvases), hidden while a replay plays.</summary>
     public List<GameObject> raceOnly = new();
 
+    /// <summary>The viewer's own screen, a canvas kept hidden until a replay plays.</summary>
     public GameObject? screen;
 
     Replay? _replay;
@@ -45,7 +46,7 @@ public partial class ReplayViewer : Component
         foreach (var go in raceOnly)
             if (go.GetComponent<Canvas>() is { } canvas) canvas.Enabled = false;
         foreach (var c in Runtime.FindObjectsOfType<ChaseCamera>()) c.Enabled = false;
-        screen?.SetActive(true);
+        if (screen?.GetComponent<Canvas>() is { } shown) shown.Enabled = true;
         _start = replay.StartTime;
         _end = replay.EndTime;
         _time = _start;
