@@ -15,7 +15,7 @@ public class ReplayWindowTests(VirtualDisplay display)
             "wait-handler WatchReplay 30000; wait-frames 20; screenshot {shots}/finished.png; click-handler WatchReplay; " +
             "wait-seconds 2; screenshot {shots}/start.png; click " + (BarLeft + 1200) + " " + BarY + "; wait-frames 10; screenshot {shots}/scrubbed.png; " +
             "key C; wait-frames 10; screenshot {shots}/chase.png; key Escape; wait-scene CarMenu; quit",
-            300, "--scene", "ProvingGround", "--laps", "1", "--ai", "1", "--autopilot");
+            300, "--scene", "ProvingGround", "--laps", "1", "--ai", "1", "--autopilot", "--verbose");
         Assert.True(first.ExitCode == 0, first.Output);
         Assert.Contains("script: done", first.Output);
         Assert.Contains("Replay kept", first.Output);
@@ -33,7 +33,7 @@ public class ReplayWindowTests(VirtualDisplay display)
         File.WriteAllText(prefs, File.ReadAllText(prefs).Replace("\"entries\": {", "\"entries\": {\n    \"GhostMode\": { \"type\": \"int\", \"value\": 1 },"));
         var second = GameRun.Run(display.Display!, 300, (_, shots) =>
         [
-            "--data-dir", first.DataDir, "--scene", "ProvingGround", "--laps", "1", "--ai", "1", "--autopilot",
+            "--data-dir", first.DataDir, "--scene", "ProvingGround", "--laps", "1", "--ai", "1", "--autopilot", "--verbose",
             "--script", $"wait-handler NewGame 30000; wait-frames 5; screenshot {shots}/ghost-finish.png; quit",
         ]);
         Assert.True(second.ExitCode == 0, second.Output);

@@ -1,4 +1,5 @@
 using Racing.Engine;
+using Racing.Game.Core;
 using Racing.Game.Menus;
 using Racing.Game.Replays;
 using Racing.Game.Vehicles;
@@ -27,9 +28,9 @@ public partial class LevelManager
             Log.Warning("LevelManager: this scene has no replay viewer; the race starts instead.");
             return false;
         }
-        GameOver = true;
+        // No race: no countdown, clock or pause key (the viewer has its own keys).
+        Enabled = false;
         DelayTime?.SetActive(false);
-        if (GetComponent<PauseKey>() is { } pause) pause.Enabled = false;
         Viewer.Play(replay);
         return true;
     }
@@ -41,13 +42,13 @@ public partial class LevelManager
         if (Recorder != null)
         {
             var cars = new List<VehicleController>();
-            if (MenuManager.PlayModeNum == 0)
+            if (MenuManager.PlayMode == PlayMode.Race)
             {
                 foreach (var car in CarPosRanking)
                     if (car.GetComponent<VehicleController>() is { } c) cars.Add(c);
             }
             else if (player != null) cars.Add(player);
-            Recorder.Begin(cars, player, MenuManager.PlayModeNum == 2 ? wp : -1);
+            Recorder.Begin(cars, player, MenuManager.PlayMode == PlayMode.Checkpoints ? wp : -1);
         }
         if (Ghost != null) StartGhost();
     }
@@ -58,7 +59,7 @@ public partial class LevelManager
         if (library == null) return;
         string? file = ReplaySession.TakeGhostFile();
         string scene = Runtime.Scenes.ActiveScene.Name;
-        string? key = ReplayHeader.KeyFor(scene, MenuManager.PlayModeNum, MenuManager.LapsNum, MenuManager.PlayModeNum == 2 ? wp : -1);
+        string? key = ReplayHeader.KeyFor(scene, MenuManager.PlayModeNum, MenuManager.LapsNum, MenuManager.PlayMode == PlayMode.Checkpoints ? wp : -1);
         if (file == null)
         {
             if (!GhostRun.SwitchedOn(Runtime)) return;
@@ -78,9 +79,9 @@ public partial class LevelManager
     /// <summary>The player's lap tracker passed its next waypoint.</summary>
     public void PassedGate()
     {
-        int mode = MenuManager.PlayModeNum;
-        if (mode == 0) Recorder?.Gate();
-        else if (mode == 2) Recorder?.Checkpoint();
+        var mode = MenuManager.PlayMode;
+        if (mode == PlayMode.Race) Recorder?.Gate();
+        else if (mode == PlayMode.Checkpoints) Recorder?.Checkpoint();
         Ghost?.Gate(_gatesPassed++, Timer);
     }
 

@@ -9,7 +9,7 @@ public enum ReplayCameraMode { TrackSide, Chase, Orbit }
 public partial class ReplayViewer
 {
     /// <summary>Track-side posts stand along the player's line this far apart, m.</summary>
-    public float PostSpacing = 90f;
+    public float PostSpacing = 70f;
 
     readonly List<Vector3> _posts = new();
     int _post = -1;
@@ -49,7 +49,7 @@ public partial class ReplayViewer
             run = 0f;
             var forward = Vector3.Transform(-Vector3.UnitZ, b.Rotation);
             var right = Vector3.Normalize(new Vector3(-forward.Z, 0f, forward.X) + new Vector3(1e-4f, 0f, 0f));
-            _posts.Add(b.Position + right * (9f * side) + new Vector3(0f, 3.5f, 0f) + forward * 25f);
+            _posts.Add(b.Position + right * (9f * side) + new Vector3(0f, 3.5f, 0f) + forward * 20f);
             side = -side;
         }
         _post = -1;
@@ -72,7 +72,8 @@ public partial class ReplayViewer
                     Cuts++;
                 }
                 cam.Position = _posts[_post];
-                camera.FieldOfView = Math.Clamp(2400f / MathF.Max(8f, Vector3.Distance(cam.Position, target)), 18f, 60f);
+                // Zoomed in on a far car, wide on a near one: it fills about the same share of the picture.
+                camera.FieldOfView = Math.Clamp(1400f / MathF.Max(8f, Vector3.Distance(cam.Position, target)), 12f, 55f);
                 break;
             }
             case ReplayCameraMode.Orbit:

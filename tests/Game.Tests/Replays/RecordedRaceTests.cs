@@ -71,6 +71,22 @@ public sealed class RecordedRaceTests : IDisposable
         }
         Assert.True(worstDistance < 0.02f, $"{worstDistance * 100f:0.00} cm");
         Assert.True(worstAngle < 0.5f, $"{worstAngle:0.000}°");
+
+        // Played at 4x from the start, the track-side cameras cut from post to post as the car passes, never far from it.
+        viewer.Seek(0f);
+        viewer.Faster();
+        viewer.Faster();
+        Assert.Equal(4f, viewer.Rate);
+        var camera = rig.Runtime.Find("LevelManager")!.GetComponent<LevelManager>()!.MainCamera!.Transform;
+        float farthest = 0f;
+        int cutsBefore = viewer.Cuts;
+        for (int frame = 0; frame < 600 && !viewer.Paused; frame++)
+        {
+            rig.Services.Host.RunFrame();
+            farthest = MathF.Max(farthest, Vector3.Distance(camera.Position, viewer.Puppets[viewer.Watched].Transform.Position));
+        }
+        Assert.True(viewer.Cuts - cutsBefore > 5, $"{viewer.Cuts - cutsBefore} cuts");
+        Assert.True(farthest < 75f, $"the camera was {farthest:0} m from the car");
         Assert.Empty(rig.Errors);
     }
 
