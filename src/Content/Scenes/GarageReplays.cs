@@ -16,13 +16,17 @@ public static class GarageReplays
     public const int RowsPerPage = 7;
     const float RowStep = 96f;
 
-    public static ReplayShelf Build(GameObject canvas, GameObject logic, GameObject carInfo, GameObject setupCard)
+    /// <param name="lockBadges">The set-up card's lock badges: they stand where the ghost switch does, which gives way to them.</param>
+    public static ReplayShelf Build(GameObject canvas, GameObject logic, GameObject carInfo, GameObject setupCard, IEnumerable<GameObject?> lockBadges)
     {
         var shelf = logic.AddComponent<ReplayShelf>();
         UiKit.Button(carInfo, "ReplaysButton", "Text.Replay.OpenList", UiKit.TopRight, new Vector2(240, 84), new Vector2(-40, 140),
             shelf, nameof(ReplayShelf.Open), style: ButtonStyle.Secondary, fontSize: 36);
         shelf.ghostText = GarageScene.Stepper(setupCard, "Ghost", "Text.Setup.Ghost", 728, shelf,
             nameof(ReplayShelf.GhostPrevious), nameof(ReplayShelf.GhostNext), out _, out _);
+        shelf.ghostRow = setupCard.Transform.Find("Ghost")!.GameObject;
+        foreach (var badge in lockBadges)
+            if (badge != null) shelf.ghostRowCoveredBy.Add(badge);
 
         var (panel, card) = GarageScene.Modal(canvas, "ReplaysPanel", "Text.Replay.ListTitle", new Vector2(1560, 960));
         shelf.panel = panel;

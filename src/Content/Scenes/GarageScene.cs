@@ -129,7 +129,7 @@ public static partial class GarageScene
         gift.cs = cars;
         menu.CarShopPanel = shop;
         menu.CarSettingsPanel = settings;
-        GarageReplays.Build(canvas, logic, carInfo, setup.Transform.Find("SetupCard")!.GameObject);
+        GarageReplays.Build(canvas, logic, carInfo, setup.Transform.Find("SetupCard")!.GameObject, [menu.lockImg, menu.otherModeLockImg]);
         BuildNamePrompt(canvas, menu);
         BuildLoading(canvas, menu);
         var ring = canvas.CreateChild("FocusRing");

@@ -133,6 +133,8 @@ public static class ReplayScreens
         }
         viewer.rateText = UiKit.Label(screen, "Rate", "", 40, UiKit.BottomLeft, new(260, 60), new(210, -250), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
         viewer.cameraText = UiKit.Label(screen, "CameraName", "", 34, UiKit.BottomLeft, new(400, 60), new(480, -250), TextAnchor.MiddleLeft, UiKit.TextLight);
+        // Read over bright road and sky alike.
+        viewer.rateText.OutlineColor = viewer.cameraText.OutlineColor = new Color(0, 0, 0, 0.8f);
         // Hidden by its canvas, not switched off, so its texts are translated with the rest of the scene.
         screen.GetComponent<Canvas>()!.Enabled = false;
     }

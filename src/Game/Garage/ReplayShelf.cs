@@ -36,6 +36,10 @@ public class ReplayShelf : Component
     public GameObject? emptyText;
     public Text? ghostText;
 
+    /// <summary>The ghost switch's row, and the lock badges that take its place in the card while shown.</summary>
+    public GameObject? ghostRow;
+    public List<GameObject> ghostRowCoveredBy = new();
+
     /// <summary>The folder listed; the data folder's when the scene does not set another.</summary>
     public ReplayLibrary? Library;
 
@@ -50,6 +54,14 @@ public class ReplayShelf : Component
     ReplayLibrary? Shelf => Library ??= ReplayLibrary.ForRuntime(Runtime);
 
     protected override void Start() => ShowGhost();
+
+    protected override void Update()
+    {
+        if (ghostRow == null) return;
+        bool covered = false;
+        foreach (var badge in ghostRowCoveredBy) covered |= badge.ActiveInHierarchy;
+        if (ghostRow.ActiveSelf == covered) ghostRow.SetActive(!covered);
+    }
 
     // ---- the list ----------------------------------------------------------------------------------
 
