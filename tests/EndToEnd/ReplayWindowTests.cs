@@ -1,8 +1,7 @@
 namespace Racing.EndToEnd.Tests;
 
 /// <summary>A race watched again in the window, then raced again against its ghost.</summary>
-[Collection("Window")]
-public class ReplayWindowTests(VirtualDisplay display)
+public class ReplayWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     // The time bar on the 1920x1080 reference screen: centred, 1500 wide, its middle 873 down.
     const int BarLeft = 210, BarY = 873;
@@ -11,7 +10,7 @@ public class ReplayWindowTests(VirtualDisplay display)
     public void A_finished_race_is_replayed_scrubbed_and_left_and_a_second_race_shows_its_ghost_and_splits()
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
-        var first = GameRun.Start(display.Display!,
+        using var first = GameRun.Start(display.Display!,
             "wait-handler WatchReplay 30000; wait-frames 20; screenshot {shots}/finished.png; click-handler WatchReplay; " +
             "wait-seconds 2; screenshot {shots}/start.png; click " + (BarLeft + 1200) + " " + BarY + "; wait-frames 10; screenshot {shots}/scrubbed.png; " +
             "key C; wait-frames 10; screenshot {shots}/chase.png; key Escape; wait-scene CarMenu; quit",
@@ -31,7 +30,7 @@ public class ReplayWindowTests(VirtualDisplay display)
         // The ghost switch on, as the garage's set-up stores it; the same race again.
         string prefs = Path.Combine(first.DataDir, "prefs.json");
         File.WriteAllText(prefs, File.ReadAllText(prefs).Replace("\"entries\": {", "\"entries\": {\n    \"GhostMode\": { \"type\": \"int\", \"value\": 1 },"));
-        var second = GameRun.Run(display.Display!, 300, (_, shots) =>
+        using var second = GameRun.Run(display.Display!, 300, (_, shots) =>
         [
             "--data-dir", first.DataDir, "--scene", "ProvingGround", "--laps", "1", "--ai", "1", "--autopilot", "--verbose",
             "--script", $"wait-handler NewGame 30000; wait-frames 5; screenshot {shots}/ghost-finish.png; quit",
