@@ -29,6 +29,14 @@ public class RendererPictureTests(VirtualDisplay display) : IClassFixture<Virtua
         Assert.True(share <= maxShare, $"{share:P1} of the picture differs from the reference at quality {quality}");
     }
 
+    // Ultra draws what Very High draws and smooths its edges: far fewer hard steps between neighbouring pixels.
+    [SkippableFact]
+    public void Ultra_softens_the_hard_steps_at_edges()
+    {
+        float high = Draw(display, 4).EdgeDensity(0, 0.2f, 1, 0.85f), ultra = Draw(display, 5).EdgeDensity(0, 0.2f, 1, 0.85f);
+        Assert.True(ultra < high * 0.7f, $"hard steps: {high:P2} of pixels at Very High, {ultra:P2} at Ultra");
+    }
+
     // The parked car sits in the lamps' dark gap; its head lamps shine on a glass pane in front of it.
     [SkippableFact]
     public void At_night_the_picture_is_dark_but_readable_and_the_car_is_no_black_shape()

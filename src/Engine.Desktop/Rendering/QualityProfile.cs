@@ -21,7 +21,9 @@ public readonly record struct QualityProfile(
         1 => new(0, 0, 1f, 6, 0.85f),
         2 => new(0, 0, 1f, 8, 1f),
         // Shadow filtering is paid per pixel: 2x2 texels on High, 3x3 above. Edge smoothing is one more pass
-        // over the picture, and software GL must finish the whole 3D picture before it: Ultra only.
+        // over the picture, and software GL must finish the whole 3D picture before it: waiting for it and copying
+        // the picture alone add about a quarter to a Very Low frame, the filter as much again, and 2x or 4x
+        // multisampling more than that. Ultra only.
         3 => new(1024, 55, 1f, 8, 1f, ShadowKernel: 1),
         4 => new(1024, 70, 1f, 10, 1.1f, ShadowKernel: 2),
         // Ultra: a larger shadow map over more ground.

@@ -240,6 +240,8 @@ public sealed unsafe partial class Renderer3D : IDisposable
         if (_scaledValid) RL.Raylib.UnloadRenderTexture(_scaled);
         _scaled = RL.Raylib.LoadRenderTexture(w, h);
         RL.Raylib.SetTextureFilter(_scaled.Texture, RL.TextureFilter.Bilinear);
+        // Taps past the border read the border, not the other side of the picture.
+        RL.Raylib.SetTextureWrap(_scaled.Texture, RL.TextureWrap.Clamp);
         _scaledValid = true;
     }
 

@@ -507,8 +507,9 @@ static class ShaderSources
         """;
 
     // Edge smoothing on the finished 3D picture: where the brightness of the four diagonal neighbours says an
-    // edge crosses the pixel, blend along it. Five whole-texel fetches where nothing changes (software GL pays
-    // dearly for filtering, and these land on texel centres), four filtered ones more on an edge.
+    // edge crosses the pixel, the pixel becomes the mean of two filtered taps along the edge. Software GL runs
+    // every line for every pixel, whatever the branches, and pays about twice as much for a filtered tap as for
+    // a whole texel: five whole texels (on texel centres) and two filtered taps, one pair fewer than before.
     public const string EdgeSmoothFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -532,18 +533,14 @@ static class ShaderSources
             float lse = luma(texelFetch(texture0, clamp(c + ivec2(1, 1), ivec2(0), last), 0).rgb);
             float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
-            if (lmax - lmin < max(0.05, lmax * 0.15))
-            {
-                finalColor = vec4(m, 1.0);
-                return;
-            }
             vec2 dir = vec2((lsw + lse) - (lnw + lne), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
-            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -6.0, 6.0) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
-            vec3 b = 0.5 * a + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            // Up to one and a half pixels either way along the edge.
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -6.0, 6.0) * texel * 0.25;
+            vec3 b = 0.5 * (texture(texture0, uv - dir).rgb + texture(texture0, uv + dir).rgb);
             float lb = luma(b);
-            finalColor = vec4((lb < lmin || lb > lmax) ? a : b, 1.0);
+            bool edge = lmax - lmin >= max(0.05, lmax * 0.15) && lb >= lmin && lb <= lmax;
+            finalColor = vec4(edge ? b : m, 1.0);
         }
         """;
 }
