@@ -1,6 +1,7 @@
 using System.Numerics;
 using Racing.Content.Ui;
 using Racing.Engine;
+using Racing.Engine.UI;
 using Racing.Game.Garage;
 using Racing.Game.Menus;
 
@@ -16,6 +17,7 @@ public static partial class GarageScene
         gift.tipText = UiKit.Label(card, "tipText", "", 32, UiKit.Top, new Vector2(800, 50), new Vector2(0, 330), color: UiKit.TextMuted);
         var watch = UiKit.Button(card, "WatchAD", "Text.CarMenu.GiftWatch", UiKit.Bottom, new Vector2(380, 100), new Vector2(-200, -40),
             gift, nameof(GiftManager.WatchAD), style: ButtonStyle.Primary);
+        gift.watchLabel = watch.GameObject.GetComponentInChildren<Text>(includeInactive: true);
         gift.videoIcon = Icon(watch.GameObject, "videoIcon", VideoPicture, UiKit.Left, 56, new Vector2(20, 0)).GameObject;
         var toggle = panel.AddComponent<PanelToggle>();
         toggle.Panel = panel;

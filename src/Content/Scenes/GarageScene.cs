@@ -127,6 +127,7 @@ public static partial class GarageScene
         shopGiftToggle.Bind(giftToggle, nameof(PanelToggle.Show));
         gift.giftButton = topGift.GameObject;
         gift.cs = cars;
+        gift.shopOffer = shopGiftToggle;
         menu.CarShopPanel = shop;
         menu.CarSettingsPanel = settings;
         GarageReplays.Build(canvas, logic, carInfo, setup.Transform.Find("SetupCard")!.GameObject, [menu.lockImg, menu.otherModeLockImg]);

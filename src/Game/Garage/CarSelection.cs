@@ -160,6 +160,9 @@ public sealed class CarSelection : Component
             CarTracksPanel?.SetActive(true);
             car.StartEngine();
             MenuManager.CarIdSelected = selectedIndex;
+            // The camera holds its framing shot for the set-up panel only; after a purchase or a video
+            // request the car stays on show and the orbit keeps turning.
+            SetOrbit(false);
         }
         else if (Wallet.TrySpend(car.CarPrice))
         {
@@ -168,7 +171,6 @@ public sealed class CarSelection : Component
             MarkOwned(car);
         }
         else GameEntry.GetComponent<AdComponent>()?.ShowRewardedVideoAd(UnlockRewardId);
-        SetOrbit(false);
     }
 
     public void DeSelectVehicle()

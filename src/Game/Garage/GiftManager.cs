@@ -9,8 +9,8 @@ using Racing.Game.Services.Platform;
 namespace Racing.Game.Garage;
 
 /// <summary>
-/// The gift panel: every three gift videos watched in one garage visit grant the gift pack (car 8, the next
-/// locked track and 10000 gold).
+/// The gift panel: the third gift video watched in one garage visit grants the gift pack (car 8, the next
+/// locked track and 10000 gold), and so does every gift video after it in the same visit.
 /// </summary>
 public sealed class GiftManager : Component
 {
@@ -26,6 +26,12 @@ public sealed class GiftManager : Component
     public Text? tipText;
     public GameObject? videoIcon;
 
+    /// <summary>Label of the panel's video button; once the pack is taken it says another video brings another pack.</summary>
+    public Text? watchLabel;
+
+    /// <summary>The shop's gift offer: shown as claimed, and closed, once the pack is taken.</summary>
+    public Button? shopOffer;
+
     EventComponent? _bus;
 
     string MarkerKey => GoodsInfo.goodsInfoDic.TryGetValue(MarkerGoodsId, out var key) ? key : ProgressStore.Keys.BuyGift;
@@ -35,6 +41,7 @@ public sealed class GiftManager : Component
         ShowProgress();
         if (!ProgressStore.HasKey(MarkerKey)) ProgressStore.SetFloat(MarkerKey, 0f);
         if (ProgressStore.GetFloat(MarkerKey) == 1f) giftButton?.SetActive(false);
+        ShowShopOffer();
         _bus = GameEntry.GetComponent<EventComponent>();
         _bus?.Subscribe(GiftEventArgs.EventId, GiftCallBack);
     }
@@ -51,6 +58,7 @@ public sealed class GiftManager : Component
     {
         GameEntry.GetComponent<AdComponent>()?.ShowInterstitialAd();
         if (ProgressStore.GetFloat(MarkerKey) == 1f) giftButton?.SetActive(false);
+        ShowShopOffer();
     }
 
     public void GiftCallBack(object? sender, GlobalEventArgs e)
@@ -58,12 +66,22 @@ public sealed class GiftManager : Component
         if (e is not GiftEventArgs) return;
         watchCount++;
         ShowProgress();
-        // One pack per three videos: the fourth and fifth video count towards the next pack.
-        if (watchCount % VideosNeeded != 0) return;
+        // The count is not capped: from the third video on, every one grants the pack again.
+        if (watchCount < VideosNeeded) return;
         Log.Info("获得礼包");
         Grant();
         if (tipText != null) tipText.Content = Helper.GetString("Text.CarMenu.AVAILABLE");
         videoIcon?.SetActive(false);
+        if (watchLabel != null) watchLabel.Content = Helper.GetString("Text.CarMenu.GiftAgain");
+        ShowShopOffer();
+    }
+
+    void ShowShopOffer()
+    {
+        if (shopOffer == null || ProgressStore.GetFloat(MarkerKey) != 1f) return;
+        shopOffer.Interactable = false;
+        var label = shopOffer.GetComponentInChildren<Text>(includeInactive: true);
+        if (label != null) label.Content = Helper.GetString("Text.CarMenu.GiftClaimed");
     }
 
     void Grant()
@@ -87,9 +105,7 @@ public sealed class GiftManager : Component
     void ShowProgress()
     {
         if (tipText == null) return;
-        // Between packs the line counts towards the next one.
-        int towards = watchCount == 0 ? 0 : (watchCount - 1) % VideosNeeded + 1;
         tipText.Content = string.Format(CultureInfo.InvariantCulture, Helper.GetString("Text.CarMenu.WatchAD"),
-            towards, VideosNeeded.ToString(CultureInfo.InvariantCulture));
+            watchCount, VideosNeeded.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -122,6 +122,30 @@ public sealed class CarSelectionTests : IDisposable
         Assert.True(g.Menu.CarInfoPanel!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_a_purchase_or_a_video_unlock_the_camera_still_turns_and_follows_a_drag(bool withGold)
+    {
+        var g = Open(() => ProgressStore.SetFloat("GoldAmount", withGold ? 1500f : 0f));
+        g.Cars.NextVehicle();
+        g.Press(nameof(CarSelection.SelectVehicle));
+        if (!withGold) g.Reward("101");
+        Assert.True(g.Cars.CarPurchased);
+        Assert.False(g.Menu.CarTracksPanel!.ActiveSelf);
+
+        var orbit = g.Find<ShowroomOrbit>();
+        Assert.True(orbit.Enabled);
+        var camera = g.Find<VehicleCamera>();
+        g.Frames(60);
+        float yaw = orbit.Yaw;
+        var seen = camera.Transform.Position;
+        g.Drag(new Vector2(1400, 420), 300f);
+        Assert.True(MathF.Abs(MathUtil.WrapSigned180(orbit.Yaw - yaw)) > 20f, $"the drag turned the orbit {orbit.Yaw - yaw}°");
+        g.Frames(60);
+        Assert.True(Vector3.Distance(seen, camera.Transform.Position) > 1f, "the camera did not move round the car");
+    }
+
     // ---- the statistic bars, on fixture cars ----
 
     static Template FixtureCar(string name, Action<VehicleController> set) => new(name, rt =>

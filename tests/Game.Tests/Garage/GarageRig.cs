@@ -86,6 +86,20 @@ sealed class GarageRig : IDisposable
         S.Host.FeedInput = null;
     }
 
+    /// <summary>A finger pressed at <paramref name="from"/> and drawn <paramref name="dx"/> pixels sideways over ten frames.</summary>
+    public void Drag(System.Numerics.Vector2 from, float dx)
+    {
+        for (int i = 0; i <= 10; i++)
+        {
+            var at = from + new System.Numerics.Vector2(dx * i / 10f, 0f);
+            S.Host.FeedInput = input => input.SetTouch(0, at, down: true);
+            S.Host.RunFrame();
+        }
+        S.Host.FeedInput = input => input.SetTouch(0, from + new System.Numerics.Vector2(dx, 0f), down: false);
+        S.Host.RunFrame();
+        S.Host.FeedInput = null;
+    }
+
     /// <summary>The phone side reports a watched video; the bus delivers it in the next frame.</summary>
     public void Reward(string id)
     {

@@ -113,7 +113,7 @@ public sealed class RewardTests : IDisposable
     }
 
     [Fact]
-    public void Three_gift_videos_grant_the_pack_and_three_more_grant_it_again()
+    public void The_third_gift_video_grants_the_pack_and_every_video_after_it_grants_it_again()
     {
         Assert.Equal(0f, ProgressStore.GetFloat("BuyGift"));
         Assert.True(ProgressStore.HasKey("BuyGift"));
@@ -132,12 +132,17 @@ public sealed class RewardTests : IDisposable
         Assert.Equal(10000f, ProgressStore.GetFloat("GoldAmount"));
         Assert.Equal(_g.Text("Text.CarMenu.AVAILABLE"), _g.Gift.tipText.Content);
         Assert.False(_g.Gift.videoIcon!.ActiveSelf);
+        // the panel says what another video brings; the shop no longer offers the claimed pack
+        Assert.Equal(_g.Text("Text.CarMenu.GiftAgain"), _g.Gift.watchLabel!.Content);
+        Assert.False(_g.Gift.shopOffer!.Interactable);
+        Assert.Equal(_g.Text("Text.CarMenu.GiftClaimed"), _g.Gift.shopOffer.GetComponentInChildren<Text>(includeInactive: true)!.Content);
 
-        GiftVideos(2); // the next pack needs three more
-        Assert.Equal(10000f, MenuManager.GoldAmount);
-        GiftVideos(1);
+        GiftVideos(1); // the count is not capped: the fourth video grants the pack again
         Assert.Equal(20000f, MenuManager.GoldAmount);
+        Assert.Equal(20000f, ProgressStore.GetFloat("GoldAmount"));
         Assert.Equal(1f, ProgressStore.GetFloat("Level2"));
+        GiftVideos(1);
+        Assert.Equal(30000f, MenuManager.GoldAmount);
     }
 
     [Theory]
@@ -174,6 +179,7 @@ public sealed class RewardTests : IDisposable
         Assert.False(_g.Gift.giftButton.ActiveSelf);
         _g.Enter();
         Assert.False(_g.Gift.giftButton!.ActiveSelf);
+        Assert.False(_g.Gift.shopOffer!.Interactable);
     }
 
     [Fact]
