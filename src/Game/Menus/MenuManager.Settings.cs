@@ -20,6 +20,8 @@ public partial class MenuManager
     public void CloseSettings()
     {
         CarSettingsPanel?.SetActive(false);
+        // Opening hid the paint button; closing gives it back rather than leaving a gap until the next visit.
+        ChangeColor?.SetActive(true);
         GameEntry.GetComponent<AdComponent>()?.ShowInterstitialAd();
     }
 

@@ -148,7 +148,11 @@ public partial class MenuManager : RaceSetup
         ChangeColor?.SetActive(false);
     }
 
-    public void CloseShop() => CarShopPanel?.SetActive(false);
+    public void CloseShop()
+    {
+        CarShopPanel?.SetActive(false);
+        ChangeColor?.SetActive(true); // hidden by OpenShop
+    }
 
     public void OpenCustomozationPanel()
     {

@@ -132,4 +132,24 @@ public sealed class PaintShopTests : IDisposable
         var body = car.GetComponentsInChildren<MeshRenderer>().First(r => r.SharedMaterial == BodyOf(0) || r.HasOwnMaterial && r.Material!.Name.StartsWith("CarPaint0"));
         Assert.Equal(CarColCustomization.Paints[6], body.Material!.BaseColor);
     }
+
+    [Theory]
+    [InlineData(nameof(MenuManager.OpenSettings), nameof(MenuManager.CloseSettings))]
+    [InlineData(nameof(MenuManager.OpenShop), nameof(MenuManager.CloseShop))]
+    [InlineData(nameof(MenuManager.OpenCustomozationPanel), nameof(CarColCustomization.Back))]
+    public void The_paint_button_comes_back_when_a_panel_that_hid_it_closes(string open, string close)
+    {
+        _g.Press(open);
+        Assert.False(_g.Menu.ChangeColor!.ActiveSelf);
+        _g.Press(close);
+        Assert.True(_g.Menu.ChangeColor.ActiveSelf);
+        // after the interstitial that closing the settings asks for, and once more through the set-up panel's
+        // back button and its advert, the button is still there to press
+        _g.Frames(240);
+        _g.Press(nameof(CarSelection.SelectVehicle));
+        _g.Press(nameof(MenuManager.BackCarInfo));
+        _g.Frames(240);
+        _g.Press(nameof(MenuManager.OpenCustomozationPanel));
+        Assert.True(_g.Paint.GameObject.ActiveInHierarchy);
+    }
 }
