@@ -5,6 +5,7 @@ using Racing.Engine;
 using Racing.Engine.Desktop;
 using Racing.Engine.Hosting;
 using Racing.Engine.Persistence;
+using Racing.Game.Services;
 using Racing.PhoneSim;
 
 namespace Racing.App;
@@ -97,7 +98,11 @@ public static class Program
             Prefs = prefs,
         });
         var (phone, _) = PhoneSimSettings.Parse(args, Path.Combine(dataDir, PhoneSimSettings.FileName), log);
-        runtime.PhoneBridge = new PhoneSimulator(runtime, phone);
+        runtime.PhoneBridge = new PhoneSimulator(runtime, phone)
+        {
+            // asked for the app's language, the phone answers the one the game shows
+            AppShownLanguage = () => (int)(GameEntry.Localization?.Language ?? Language.ChineseSimplified),
+        };
         GameScenes.RegisterAll(runtime);
 
         if (options.Scene != null && runtime.Scenes.IndexOf(options.Scene) < 0)

@@ -39,7 +39,7 @@ internal sealed class PhoneActivity : IPhoneObject
             ["ShowContact"] = new(Answer.None, Params.Nothing, _ => Do(() => Open("ShowContact", "the customer service card", o => o.OpenPage(PhoneOverlayKind.Contact)))),
             ["PrivacyPolicy"] = new(Answer.None, Params.Nothing, _ => Do(() => Open("PrivacyPolicy", "the privacy policy", o => o.OpenPage(PhoneOverlayKind.Privacy)))),
             ["GetAppType"] = new(Answer.String, Params.Nothing, _ => Settings.AppType.ToString(CultureInfo.InvariantCulture)),
-            ["GetAppLanguage"] = new(Answer.Int, Params.Nothing, _ => Settings.AppLanguage),
+            ["GetAppLanguage"] = new(Answer.Int, Params.Nothing, _ => _phone.AppLanguage),
             ["AllowLudraQuit"] = new(Answer.Int, Params.Nothing, _ => Settings.AllowQuit),
             ["Quit"] = new(Answer.None, Params.OptionalInt, _ => Do(Quit)),
         };

@@ -24,8 +24,11 @@ public sealed record PhoneSimSettings
     /// <summary>Answer of "GetAppType": -1 overseas app, 0 free app, other values other app types.</summary>
     public int AppType { get; init; }
 
-    /// <summary>Answer of "GetAppLanguage": 0 unspecified, 1 Simplified Chinese, 2 English.</summary>
-    public int AppLanguage { get; init; } = 1;
+    /// <summary>
+    /// Answer of "GetAppLanguage": 0 unspecified, 1 Simplified Chinese, 2 English. Unset, the phone answers
+    /// the language the app shows, as a phone does (<see cref="PhoneSimulator.AppShownLanguage"/>).
+    /// </summary>
+    public int? AppLanguage { get; init; }
 
     /// <summary>Answer of "AllowLudraQuit": 0 lets the app quit by itself.</summary>
     public int AllowQuit { get; init; }

@@ -35,6 +35,11 @@ public sealed class PhoneSimulator : IPhoneBridge
         _activity = new PhoneActivity(this);
     }
 
+    /// <summary>The language the app shows (0, 1 Chinese, 2 English), answered for "GetAppLanguage" unless the settings fix one.</summary>
+    public Func<int>? AppShownLanguage { get; set; }
+
+    internal int AppLanguage => Settings.AppLanguage ?? AppShownLanguage?.Invoke() ?? 1;
+
     public Runtime Runtime { get; }
     public PhoneSimSettings Settings { get; }
 

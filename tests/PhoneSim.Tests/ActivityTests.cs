@@ -18,6 +18,22 @@ public class ActivityTests
     }
 
     [Fact]
+    public void Asked_for_the_app_language_it_answers_the_one_the_app_shows_unless_the_settings_fix_one()
+    {
+        int shown = 2;
+        var rig = new PhoneRig();
+        Assert.Equal(1, rig.Activity.CallInt("GetAppLanguage")); // nothing known: Chinese
+        rig.Phone.AppShownLanguage = () => shown;
+        Assert.Equal(2, rig.Activity.CallInt("GetAppLanguage"));
+        shown = 1;
+        Assert.Equal(1, rig.Activity.CallInt("GetAppLanguage"));
+
+        var fixedOne = new PhoneRig(new PhoneSimSettings { AppLanguage = 0 });
+        fixedOne.Phone.AppShownLanguage = () => 2;
+        Assert.Equal(0, fixedOne.Activity.CallInt("GetAppLanguage"));
+    }
+
+    [Fact]
     public void The_player_class_field_holds_the_current_activity_and_nothing_else_is_there()
     {
         var rig = new PhoneRig();
