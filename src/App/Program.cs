@@ -98,11 +98,7 @@ public static class Program
             Prefs = prefs,
         });
         var (phone, _) = PhoneSimSettings.Parse(args, Path.Combine(dataDir, PhoneSimSettings.FileName), log);
-        runtime.PhoneBridge = new PhoneSimulator(runtime, phone)
-        {
-            // asked for the app's language, the phone answers the one the game shows
-            AppShownLanguage = () => (int)(GameEntry.Localization?.Language ?? Language.ChineseSimplified),
-        };
+        runtime.PhoneBridge = DesktopPhone(runtime, phone);
         GameScenes.RegisterAll(runtime);
 
         if (options.Scene != null && runtime.Scenes.IndexOf(options.Scene) < 0)
@@ -111,13 +107,7 @@ public static class Program
             return ExitUsage;
         }
         if (options.Quality is { } quality) runtime.Quality.SetQualityLevel(quality);
-        if (options.Language is { } language)
-            runtime.Scenes.SceneLoaded += scene =>
-            {
-                // before the services start, so the first screen already speaks the language
-                if (scene.BuildIndex == 0 && runtime.Find("Hubworks")?.GetComponent<Racing.Game.Services.Localization.LocalizationComponent>() is { } localization)
-                    localization.StartLanguage = language;
-            };
+        if (options.Language is { } language) StartIn(runtime, language);
         RaceStart.Apply(runtime, options);
         if (options.Mute) runtime.Audio.Settings.SetSessionMuted(true);
         if (options.Volume is { } volume) runtime.Audio.Settings.SetSessionMaster(volume / 100f);
@@ -139,6 +129,20 @@ public static class Program
 
         return options.Headless ? RunHeadless(runtime, options, script) : RunWindow(runtime, options, script);
     }
+
+    /// <summary>The phone stand-in; asked for the app's language, it answers the one the game shows.</summary>
+    internal static PhoneSimulator DesktopPhone(Runtime runtime, PhoneSimSettings settings) => new(runtime, settings)
+    {
+        AppShownLanguage = () => (int)(GameEntry.Localization?.Language ?? Language.ChineseSimplified),
+    };
+
+    /// <summary>Sets the language before the services start, so the first screen already speaks it.</summary>
+    internal static void StartIn(Runtime runtime, Language language) =>
+        runtime.Scenes.SceneLoaded += scene =>
+        {
+            if (scene.BuildIndex == 0 && runtime.Find("Hubworks")?.GetComponent<Racing.Game.Services.Localization.LocalizationComponent>() is { } localization)
+                localization.StartLanguage = language;
+        };
 
     static int RunHeadless(Runtime runtime, AppOptions options, IReadOnlyList<ScriptCommand>? script)
     {

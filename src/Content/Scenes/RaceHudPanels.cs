@@ -28,6 +28,7 @@ public static class RaceHudPanels
     public const int RankRows = 6;
 
     static readonly Color Dark = new(0.03f, 0.04f, 0.07f, 0.82f);
+    static Texture? s_coin;
     static readonly Color WarningRed = new(0.62f, 0.04f, 0.04f, 0.92f);
 
     public static RacePanels Build(Runtime runtime, LevelManager level, TrackData data)
@@ -190,31 +191,37 @@ public static class RaceHudPanels
         var w = Window(modal);
         UiKit.Label(w, "Title", "Text.Level.RaceFinished", 60, UiKit.Top, new(1100, 90), new(0, 20), color: UiKit.Gold, bold: true);
         var header = UiKit.Group(w, "Header");
-        UiKit.Place(header, UiKit.Top, new(1120, 56), new(0, 120));
-        UiKit.Label(header, "Place", "Text.Level.Rank", 30, UiKit.Left, new(140, 56), color: UiKit.TextMuted);
-        UiKit.Label(header, "Driver", "Text.Level.Driver", 30, UiKit.Left, new(460, 56), new(160, 0), TextAnchor.MiddleLeft, UiKit.TextMuted);
-        UiKit.Label(header, "Car", "Text.Level.Car", 30, UiKit.Left, new(460, 56), new(640, 0), TextAnchor.MiddleLeft, UiKit.TextMuted);
+        UiKit.Place(header, UiKit.Top, new(1120, 50), new(0, 116));
+        UiKit.Label(header, "Place", "Text.Level.Rank", 30, UiKit.Left, new(140, 50), color: UiKit.TextMuted);
+        UiKit.Label(header, "Driver", "Text.Level.Driver", 30, UiKit.Left, new(360, 50), new(160, 0), TextAnchor.MiddleLeft, UiKit.TextMuted);
+        UiKit.Label(header, "Car", "Text.Level.Car", 30, UiKit.Left, new(340, 50), new(540, 0), TextAnchor.MiddleLeft, UiKit.TextMuted);
+        UiKit.Label(header, "Time", "Text.Level.FinishTime", 30, UiKit.Right, new(220, 50), new(-20, 0), TextAnchor.MiddleRight, UiKit.TextMuted);
         for (int i = 0; i < RankRows; i++)
         {
-            var row = UiKit.Panel(w, $"Rank{i}", UiKit.Top, new(1120, 66), new(0, 180 + i * 74), new Color(1, 1, 1, i % 2 == 0 ? 0.07f : 0.03f), 14);
+            var row = UiKit.Panel(w, $"Rank{i}", UiKit.Top, new(1120, 60), new(0, 170 + i * 66), new Color(1, 1, 1, i % 2 == 0 ? 0.07f : 0.03f), 14);
             row.GetComponent<Image>()!.RaycastTarget = false;
-            UiKit.Label(row, "Place", $"Text.Level.Place{i}", 38, UiKit.Left, new(140, 66), bold: true, color: i < 3 ? UiKit.Gold : UiKit.TextLight);
-            var name = UiKit.Label(row, "Name", "", 36, UiKit.Left, new(460, 66), new(160, 0), TextAnchor.MiddleLeft);
-            var car = UiKit.Label(row, "CarName", "", 36, UiKit.Left, new(460, 66), new(640, 0), TextAnchor.MiddleLeft, UiKit.TextMuted);
-            name.BestFit = car.BestFit = true;
-            name.Wrap = car.Wrap = false;
+            UiKit.Label(row, "Place", $"Text.Level.Place{i}", 36, UiKit.Left, new(140, 60), bold: true, color: i < 3 ? UiKit.Gold : UiKit.TextLight);
+            var name = UiKit.Label(row, "Name", "", 34, UiKit.Left, new(360, 60), new(160, 0), TextAnchor.MiddleLeft);
+            var car = UiKit.Label(row, "CarName", "", 34, UiKit.Left, new(340, 60), new(540, 0), TextAnchor.MiddleLeft, UiKit.TextMuted);
+            var time = UiKit.Label(row, "FinishTime", "", 34, UiKit.Right, new(220, 60), new(-20, 0), TextAnchor.MiddleRight);
+            name.BestFit = car.BestFit = time.BestFit = true;
+            name.Wrap = car.Wrap = time.Wrap = false;
             int n = i;
             row.AddComponent<MRank>(r =>
             {
                 r.N = n;
                 r.Name = name;
                 r.carName = car;
+                r.finishTime = time;
             });
             row.SetActive(false);
             level.PlayersRank.Add(row);
         }
-        level.Username = UiKit.Label(w, "Username", "", 40, UiKit.BottomLeft, new(560, 60), new(60, -130), TextAnchor.MiddleLeft, bold: true);
-        level.WinState = UiKit.Label(w, "WinState", "", 34, UiKit.BottomLeft, new(560, 100), new(60, -24), TextAnchor.MiddleLeft, UiKit.Gold);
+        level.Username = UiKit.Label(w, "Username", "", 38, UiKit.BottomLeft, new(560, 50), new(60, -270), TextAnchor.MiddleLeft, bold: true);
+        level.WinState = UiKit.Label(w, "WinState", "", 32, UiKit.BottomLeft, new(560, 84), new(60, -182), TextAnchor.MiddleLeft, UiKit.Gold);
+        level.PlacementGold = GoldLine(w, "PlacementGold", "Text.Level.PlacementGold", -122, false);
+        level.RecordGold = GoldLine(w, "RecordGold", "Text.Level.RecordGold", -78, false);
+        level.TotalGold = GoldLine(w, "TotalGold", "Text.Level.TotalGold", -30, true);
         UiKit.Button(w, "Restart", "Text.Level.Restart", UiKit.BottomRight, new(280, 100), new(-340, -30), level, nameof(LevelManager.NewGame), fontSize: 40);
         UiKit.Button(w, "Garage", "Text.Level.Garage", UiKit.BottomRight, new(280, 100), new(-40, -30), level, nameof(LevelManager.GoGarage), style: ButtonStyle.Secondary, fontSize: 36);
         ReplayButtons(w, level, 30);
@@ -228,6 +235,26 @@ public static class RaceHudPanels
         var offer = UiKit.Button(window, "RaceNewGhost", "Text.Level.RaceNewGhost", UiKit.TopLeft, new(290, 76), new(inset, inset), level, nameof(LevelManager.RaceNewGhost), fontSize: 30);
         offer.GetComponentInChildren<Text>(includeInactive: true)!.BestFit = true;
         level.NewGhostOffers.Add(Hidden(offer.GameObject));
+    }
+
+    /// <summary>One line of the gold breakdown under the earned amount: its caption, its figure and, on the total, a coin.</summary>
+    static Text GoldLine(GameObject window, string name, string captionKey, float bottom, bool total)
+    {
+        var line = UiKit.Group(window, name);
+        UiKit.Place(line, UiKit.BottomLeft, new(520, 44), new(60, bottom));
+        var colour = total ? UiKit.Gold : UiKit.TextMuted;
+        UiKit.Label(line, "Caption", captionKey, 28, UiKit.Left, new(300, 44), default, TextAnchor.MiddleLeft, colour, bold: total);
+        var value = UiKit.Label(line, "Value", "", 30, UiKit.Left, new(150, 44), new(300, 0), TextAnchor.MiddleRight, colour, bold: total);
+        if (total)
+        {
+            var coin = line.CreateChild("Coin");
+            UiKit.Place(coin, UiKit.Left, new(38, 38), new(462, 0));
+            var image = coin.AddComponent<Image>();
+            image.Sprite = s_coin ??= GaragePictures.Coin("finish_coin", UiKit.Gold);
+            image.PreserveAspect = true;
+            image.RaycastTarget = false;
+        }
+        return value;
     }
 
     static GameObject CheckpointPanel(GameObject root, LevelManager level)

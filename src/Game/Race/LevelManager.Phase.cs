@@ -44,9 +44,17 @@ public partial class LevelManager
 
     public void GameFinished()
     {
+        // The tracker has just counted the best-time bonus into the earned amount; the rows, filling as the
+        // panel shows, replace it with the placement reward. The breakdown shows both and what was credited.
+        float record = EarnedAmount;
         MoveOn(RacePhase.Finished);
         RaceFinishedPanel?.SetActive(true);
-        if (Username != null) Username.Content = MenuManager.username;
+        float placement = 0f;
+        foreach (var row in PlayersRank) placement += row.GetComponent<MRank>()?.PaidReward ?? 0f;
+        ShowGold(PlacementGold, placement);
+        ShowGold(RecordGold, record);
+        ShowGold(TotalGold, placement + record);
+        if (Username != null) Username.Content = PlayerName;
         // The warning belongs to the race; it must not stay over the finish panel.
         WrongWay?.SetActive(false);
         EndReplayRun(completed: true);
@@ -61,7 +69,7 @@ public partial class LevelManager
         if (CPWinState != null)
             CPWinState.Content = Helper.GetString("Text.Level.GAMEOVER") + "\n" +
                                  (Win ? EarnedAmount.ToString(CultureInfo.InvariantCulture) : Helper.GetString("Text.Level.PLAYAGAIN"));
-        if (CPUsername != null) CPUsername.Content = MenuManager.username;
+        if (CPUsername != null) CPUsername.Content = PlayerName;
         EndReplayRun(Win);
     }
 

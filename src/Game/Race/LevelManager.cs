@@ -37,6 +37,9 @@ public partial class LevelManager : RaceState
     public List<GameObject> PlayersRank = new();
     public Text? PosTxt, LapsTxt, LapTime, BestTime, AchieveTime;
     public Text? Username, WinState;
+
+    /// <summary>Under the earned amount: the placement reward, the best-time bonus and the gold credited in all.</summary>
+    public Text? PlacementGold, RecordGold, TotalGold;
     public Text? CPUsername, CPWinState;
     public GameObject? DelayTime;
     public GameObject? lapTime, besttime, lapDetails, achieveTime;
@@ -337,6 +340,14 @@ public partial class LevelManager : RaceState
     }
 
     public void DisactiveWrongWay() => WrongWay?.SetActive(false);
+
+    /// <summary>The player's name on the finish panels; a race started with no name set shows the prompt's first suggestion.</summary>
+    public static string PlayerName => MenuManager.username.Length > 0 ? MenuManager.username : MenuManager.SuggestedNames[0];
+
+    static void ShowGold(Text? text, float gold)
+    {
+        if (text != null) text.Content = gold.ToString(CultureInfo.InvariantCulture);
+    }
 
     // ---- buttons ---------------------------------------------------------------------------------
 

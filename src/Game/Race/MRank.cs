@@ -19,6 +19,12 @@ public class MRank : Component
     public new Text? Name;
     public Text? carName;
 
+    /// <summary>Finish time of the winner's row, gap to the winner on the others; filled in as each car finishes.</summary>
+    public Text? finishTime;
+
+    /// <summary>Gold this row paid (the player's placement reward), 0 for every other row.</summary>
+    public float PaidReward { get; private set; }
+
     /// <summary>Gold for places 0, 1, 2 by difficulty (easy, medium, hard).</summary>
     public static readonly float[,] PlacementReward =
     {
@@ -43,13 +49,40 @@ public class MRank : Component
         "萌新", "小飞侠", "不服", "漂移", "快递员", "车神", "暴走", "黑马",
     ];
 
-    bool _filled;
+    bool _filled, _timeShown;
 
     protected override void OnEnable()
     {
         if (_filled || !GameObject.ActiveInHierarchy) return;
         _filled = true;
         Fill();
+        ShowTime();
+    }
+
+    protected override void Update()
+    {
+        if (!_timeShown) ShowTime();
+    }
+
+    /// <summary>The race clock when the car at <paramref name="car"/> finished, negative while it still races.</summary>
+    static float FinishTimeOf(GameObject car)
+    {
+        if (car.Tag == "Player") return LevelManager.TimerTime ? -1f : LevelManager.Timer;
+        return car.GetComponent<AIDriver>()?.FinishTime ?? -1f;
+    }
+
+    void ShowTime()
+    {
+        var ranking = LevelManager.CarPosRanking;
+        if (finishTime == null || N < 0 || N >= ranking.Count) return;
+        float own = FinishTimeOf(ranking[N]), winner = FinishTimeOf(ranking[0]);
+        if (own < 0f || winner < 0f)
+        {
+            finishTime.Content = Helper.GetString("Text.Level.StillRacing");
+            return;
+        }
+        finishTime.Content = N == 0 ? TimeText.Format(own) : "+" + TimeText.Format(MathF.Max(0f, own - winner));
+        _timeShown = true;
     }
 
     void Fill()
@@ -59,13 +92,14 @@ public class MRank : Component
         var car = ranking[N];
         if (car.Tag == "Player")
         {
-            if (Name != null) Name.Content = MenuManager.username;
+            if (Name != null) Name.Content = LevelManager.PlayerName;
             int difficulty = Math.Clamp(MenuManager.AIDifficultyNum, 0, 2);
             if (N <= 2)
             {
                 float reward = PlacementReward[N, difficulty];
                 Wallet.Add(reward);
                 LevelManager.EarnedAmount = reward;
+                PaidReward = reward;
             }
         }
         else

@@ -27,6 +27,9 @@ public partial class AIDriver : Component, IVehicleDriver
     public int AILapNum;
     public bool AllLapsOver;
 
+    /// <summary>The race clock when the last lap was over, seconds; negative while the car still races.</summary>
+    public float FinishTime { get; private set; } = -1f;
+
     /// <summary>0 (timid and sloppy) .. 1 (fast and precise).</summary>
     public float skill = 0.6f;
 
@@ -142,6 +145,7 @@ public partial class AIDriver : Component, IVehicleDriver
                     car.KillEngine();
                     car.canControl = false;
                     AllLapsOver = true;
+                    FinishTime = RaceState.Timer;
                     return;
                 }
                 if (Enabled) NewLapForm();

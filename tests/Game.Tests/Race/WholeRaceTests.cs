@@ -5,6 +5,7 @@ using Racing.Engine.UI;
 using Racing.Game.Core;
 using Racing.Game.Menus;
 using Racing.Game.Race;
+using Racing.Game.Services;
 using Racing.Game.Vehicles;
 
 namespace Racing.Game.Tests.Race;
@@ -52,6 +53,46 @@ public class WholeRaceTests
         Assert.Equal(1, LevelManager.PLapsNum);
         Assert.EndsWith("1/1", TextOf(level.LapsTxt));
         Assert.EndsWith($"{LevelManager.PPosNum + 1}/2", TextOf(level.PosTxt));
+        Assert.Empty(rig.Errors);
+    }
+
+    [Theory]
+    [InlineData(Language.ChineseSimplified, "1")]
+    [InlineData(Language.English, "2")]
+    public void The_finish_panel_breaks_down_the_gold_credited_and_times_every_row(Language language, string appLanguage)
+    {
+        using var rig = RaceRig.Start(setup: () =>
+        {
+            GameEntry.Localization.ChangeLanguage(language);
+            MenuManager.AIRacersNum = 3;
+            MenuManager.GoldAmount = 100f;
+            MenuManager.username = ""; // a race started with no name set
+        }, phone: p => p.Answer("GetAppLanguage", appLanguage));
+        var level = rig.Level;
+        FinishRace(rig);
+
+        float credited = MenuManager.GoldAmount - 100f, place = PlaceReward(rig, 0);
+        Assert.Equal(250f + place, credited);
+        // the Part's figure stays the earned amount; the lines under it add up to what was credited
+        Assert.EndsWith("\n" + LevelManager.EarnedAmount.ToString(CultureInfo.InvariantCulture), TextOf(level.WinState));
+        Assert.Equal(place.ToString(CultureInfo.InvariantCulture), TextOf(level.PlacementGold));
+        Assert.Equal("250", TextOf(level.RecordGold));
+        Assert.Equal(credited.ToString(CultureInfo.InvariantCulture), TextOf(level.TotalGold));
+        Assert.Equal(Helper.GetString("Text.Level.TotalGold"), level.TotalGold!.Transform.Parent!.Find("Caption")!.GameObject.GetComponent<Text>()!.Content);
+
+        var rows = level.PlayersRank.Select(r => r.GetComponent<MRank>()!).Where(r => r.GameObject.ActiveSelf).ToList();
+        Assert.Equal(4, rows.Count);
+        int player = LevelManager.CarPosRanking.IndexOf(rig.Player!.GameObject);
+        Assert.Equal(MenuManager.SuggestedNames[0], TextOf(rows[player].Name));
+        Assert.Equal(MenuManager.SuggestedNames[0], TextOf(level.Username));
+        var names = language == Language.English ? rows[0].namesEnglish : rows[0].namesChinese;
+        Assert.All(rows.Where((_, i) => i != player), r => Assert.Contains(TextOf(r.Name), names));
+
+        // every row gets its time as its car finishes: the winner's own, the others' gap to it
+        Assert.True(rig.RunUntil(() => rows.All(r => !TextOf(r.finishTime).Equals(Helper.GetString("Text.Level.StillRacing"), StringComparison.Ordinal)), 120));
+        Assert.DoesNotContain("+", TextOf(rows[0].finishTime), StringComparison.Ordinal);
+        Assert.All(rows.Skip(1), r => Assert.StartsWith("+", TextOf(r.finishTime), StringComparison.Ordinal));
+        Assert.Equal(player == 0 ? TimeText.Format(LevelManager.Timer) : "+", player == 0 ? TextOf(rows[0].finishTime) : TextOf(rows[player].finishTime)[..1]);
         Assert.Empty(rig.Errors);
     }
 
