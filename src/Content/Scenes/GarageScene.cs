@@ -4,7 +4,6 @@ using Racing.Content.Pictures;
 using Racing.Content.Ui;
 using Racing.Engine;
 using Racing.Engine.Rendering;
-using Racing.Engine.UI;
 using Racing.Game.Cameras;
 using Racing.Game.Core;
 using Racing.Game.Garage;
@@ -85,7 +84,6 @@ public static partial class GarageScene
 
         // ---- the canvas; translated before any component writes into it ----
         var canvas = UiKit.Canvas(runtime, "GarageCanvas");
-        canvas.GetComponent<Canvas>()!.KeyboardNavigation = true;
         canvas.AddComponent<UILanguage>();
         UiKit.Wash(canvas, "Wash",
             PictureFactory.VerticalGradient("garage_wash", new Color(0, 0, 0, 0.5f), new Color(0, 0, 0, 0f), vignette: 0));
@@ -133,16 +131,7 @@ public static partial class GarageScene
         GarageReplays.Build(canvas, logic, carInfo, setup.Transform.Find("SetupCard")!.GameObject, [menu.lockImg, menu.otherModeLockImg]);
         BuildNamePrompt(canvas, menu);
         BuildLoading(canvas, menu);
-        var ring = canvas.CreateChild("FocusRing");
-        ring.AddComponent<UiRect>();
-        ring.AddComponent<Image>(i =>
-        {
-            i.Color = new Color(0, 0, 0, 0);
-            i.BorderWidth = 5;
-            i.BorderColor = UiKit.Gold;
-            i.CornerRadius = 30;
-        });
-        ring.AddComponent<FocusRing>();
+        UiKit.FocusFrame(canvas);
 
         // the showroom's cars, in garage order, wearing the run's paints
         cars.spawnableVehicles = CarCatalogue.CreatePlayerTemplates();

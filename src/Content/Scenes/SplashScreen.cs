@@ -9,7 +9,7 @@ using Racing.Game.Services.Localization;
 
 namespace Racing.Content.Scenes;
 
-/// <summary>Build index 2: the title screen over a slowly turning car, with the garage, quit and platform buttons.</summary>
+/// <summary>Build index 2: the title screen over a slowly turning car, with the garage, quit and platform buttons, by touch, keys or pad.</summary>
 public static class SplashScreen
 {
     public static void Build(Runtime runtime)
@@ -38,7 +38,7 @@ public static class SplashScreen
         var menu = UiKit.Group(canvas, "Menu");
         var size = new Vector2(520, 92);
         float y = 420;
-        UiKit.Button(menu, "StartButton", "Text.Splash.Start", UiKit.TopLeft, new Vector2(560, 116), new Vector2(120, y),
+        splash.FirstFocus = UiKit.Button(menu, "StartButton", "Text.Splash.Start", UiKit.TopLeft, new Vector2(560, 116), new Vector2(120, y),
             splash, nameof(SplashScene.GoGarage), style: ButtonStyle.Primary, fontSize: 52);
         y += 144;
         var more = UiKit.Button(menu, "MoreGamesButton", "Text.Splash.MoreGames", UiKit.TopLeft, size, new Vector2(120, y),
@@ -60,12 +60,14 @@ public static class SplashScreen
         var toggle = logic.AddComponent<PanelToggle>();
         toggle.Panel = confirm;
         UiKit.Button(card, "QuitNo", "Text.Common.Cancel", UiKit.Bottom, new Vector2(300, 100), new Vector2(170, -50),
-            toggle, nameof(PanelToggle.Hide), style: ButtonStyle.Secondary);
+            toggle, nameof(PanelToggle.Hide), style: ButtonStyle.Secondary).IsCancel = true;
         confirm.AddComponent<VexoInterAd>();
         confirm.SetActive(false);
+        // Escape on the title screen asks whether to quit, as a phone's back key would.
         UiKit.Button(menu, "QuitButton", "Text.Splash.Quit", UiKit.TopLeft, size, new Vector2(120, y + 110),
-            toggle, nameof(PanelToggle.Show), style: ButtonStyle.Ghost);
+            toggle, nameof(PanelToggle.Show), style: ButtonStyle.Ghost).IsCancel = true;
 
+        UiKit.FocusFrame(canvas);
         canvas.AddComponent<UILanguage>();
     }
 }

@@ -64,6 +64,25 @@ public static class UiKit
         return go;
     }
 
+    /// <summary>
+    /// Keys and pad for a canvas's buttons: arrows move the gold frame, Enter presses, Escape goes back. The
+    /// frame is the canvas's last child, so build it after everything else.
+    /// </summary>
+    public static void FocusFrame(GameObject canvas)
+    {
+        canvas.GetComponent<Canvas>()!.KeyboardNavigation = true;
+        var ring = canvas.CreateChild("FocusRing");
+        ring.AddComponent<UiRect>();
+        ring.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(0, 0, 0, 0);
+            i.BorderWidth = 5;
+            i.BorderColor = Gold;
+            i.CornerRadius = 30;
+        });
+        ring.AddComponent<FocusRing>();
+    }
+
     /// <summary>An accent frame over a button that marks it as the current choice; hidden until chosen.</summary>
     public static GameObject ChosenMark(GameObject button)
     {

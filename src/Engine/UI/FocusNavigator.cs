@@ -15,6 +15,7 @@ public sealed class FocusNavigator
     readonly UiSystem _ui;
     readonly List<(Button Button, Vector2 Centre)> _reachable = new();
     Vector2 _stickPrev;
+    Button? _covered;
 
     internal FocusNavigator(UiSystem ui) => _ui = ui;
 
@@ -22,7 +23,11 @@ public sealed class FocusNavigator
     public Button? Focused { get; private set; }
 
     /// <summary>Gives the focus to a button (null clears it).</summary>
-    public void Focus(Button? button) => Focused = button;
+    public void Focus(Button? button)
+    {
+        Focused = button;
+        _covered = null;
+    }
 
     /// <summary>While set, the keys and the pad belong to someone else (a control waiting for a key to bind): they move and press nothing.</summary>
     public bool Suspended { get; set; }
@@ -35,7 +40,7 @@ public sealed class FocusNavigator
         bool back = input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.B);
         if (move == Vector2.Zero && !press && !back)
         {
-            if (Focused != null && (Focused.IsDestroyed || !Focused.IsActiveAndEnabled)) Focused = null;
+            FollowPanels(canvases);
             return;
         }
 
@@ -59,6 +64,40 @@ public sealed class FocusNavigator
             return;
         }
         Focused = Focused == null ? Nearest(canvases) : Step(Focused, move) ?? Focused;
+    }
+
+    /// <summary>
+    /// A panel opening over the focused button takes the focus in, onto its way back when it has one (the safe
+    /// choice); when it closes, the focus returns to the button it covered.
+    /// </summary>
+    void FollowPanels(IReadOnlyList<Canvas> canvases)
+    {
+        if (Focused != null && (Focused.IsDestroyed || !Focused.IsActiveAndEnabled)) Focused = null;
+        if (Focused == null)
+        {
+            if (_covered != null && !_covered.IsDestroyed && Reachable(_covered)) Focused = _covered;
+            if (_covered == null || Focused == _covered || _covered.IsDestroyed) _covered = null;
+            return;
+        }
+        // a button switched off where it stands (the last track's arrow) keeps the frame; only a cover moves it
+        if (!Focused.Interactable || Reachable(Focused)) return;
+        CollectReachable(canvases);
+        if (_reachable.Count == 0) return;
+        _covered = Focused;
+        Focused = null;
+        for (int i = _reachable.Count - 1; i >= 0 && Focused == null; i--)
+            if (_reachable[i].Button.IsCancel) Focused = _reachable[i].Button;
+        Focused ??= Nearest(canvases);
+    }
+
+    bool Reachable(Button button)
+    {
+        if (!button.IsActiveAndEnabled) return false;
+        var canvas = button.GetComponentInParent<Canvas>();
+        var rect = button.GetComponent<UiRect>()?.Rect;
+        if (canvas == null || rect is not { Width: > 0, Height: > 0 } r) return false;
+        var hit = _ui.HitTest(r.Center * canvas.ScaleFactor);
+        return hit != null && hit.GameObject.GetComponentInParent<Button>() == button;
     }
 
     Vector2 Direction(Input input)

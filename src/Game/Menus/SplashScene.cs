@@ -1,5 +1,6 @@
 using Racing.Engine;
 using Racing.Engine.Platform;
+using Racing.Engine.UI;
 using Racing.Game.Services;
 
 namespace Racing.Game.Menus;
@@ -11,6 +12,14 @@ public sealed class SplashScene : Component
     public const string PlayerClassName = "com.racing.app.GameActivity";
 
     public IPhoneObject? currentActivity;
+
+    /// <summary>The button the keys and pad start on, framed from the first frame (set in the scene).</summary>
+    public Button? FirstFocus;
+
+    protected override void Start()
+    {
+        if (FirstFocus != null) Runtime.Ui.Navigation.Focus(FirstFocus);
+    }
 
     public void GoGarage() => Runtime.Scenes.LoadScene("CarMenu");
 

@@ -32,6 +32,51 @@ public class SceneFlowTests
         Assert.Equal("Splash", rt.Scenes.ActiveScene.Name);
     }
 
+    [Fact]
+    public void The_title_screen_works_by_keys_and_pad_from_a_frame_on_its_first_button()
+    {
+        using var s = TestServices.Boot();
+        var rt = s.Runtime;
+        Assert.True(s.Host.RunUntil(() => rt.Scenes.ActiveScene.Name == "Splash", maxFrames: 400));
+        s.Host.RunFrames(2);
+        var nav = rt.Ui.Navigation;
+        var ring = rt.Find("SplashCanvas")!.Transform.Find("FocusRing")!.GameObject.GetComponent<Image>()!;
+        Button Named(string name) => rt.Ui.ButtonsWithHandler(name).Single();
+
+        void Press(Action<Input, bool> key)
+        {
+            s.Host.FeedInput = i => key(i, true);
+            s.Host.RunFrame();
+            s.Host.FeedInput = i => key(i, false);
+            s.Host.RunFrame();
+            s.Host.FeedInput = null;
+        }
+
+        Assert.Same(Named(nameof(SplashScene.GoGarage)), nav.Focused);
+        Assert.True(ring.Enabled);
+        Press((i, down) => i.SetKey(Key.Down, down));
+        Assert.Same(Named(nameof(SplashScene.MoreExciting)), nav.Focused);
+        Press((i, down) => i.SetButton(GamepadButton.DPadDown, down));
+        Assert.Same(Named(nameof(SplashScene.Policy)), nav.Focused);
+        Press((i, down) => i.SetKey(Key.Up, down));
+        Press((i, down) => i.SetKey(Key.Up, down));
+        Assert.Same(Named(nameof(SplashScene.GoGarage)), nav.Focused);
+
+        // Escape asks whether to quit, the frame on the question's safe answer; Escape again (or the pad's B)
+        // takes the question away and the frame goes back where it was
+        var question = rt.Find("SplashCanvas")!.Transform.Find("QuitPanel")!.GameObject;
+        Press((i, down) => i.SetKey(Key.Escape, down));
+        Assert.True(question.ActiveSelf);
+        Assert.Equal("QuitNo", nav.Focused!.Name);
+        Press((i, down) => i.SetButton(GamepadButton.B, down));
+        Assert.False(question.ActiveSelf);
+        Assert.False(rt.Application.QuitRequested);
+        Assert.Same(Named(nameof(SplashScene.GoGarage)), nav.Focused);
+
+        Press((i, down) => i.SetKey(Key.Enter, down));
+        Assert.Equal("CarMenu", rt.Scenes.ActiveScene.Name);
+    }
+
     [Theory]
     [InlineData("Notice")]
     [InlineData("Splash")]
