@@ -53,6 +53,11 @@ public static partial class GarageScene
         UiKit.Button(card, "Erase", "Text.CarMenu.EraseProgress", UiKit.BottomLeft, new Vector2(340, 96), new Vector2(40, -36),
             toggle, nameof(PanelToggle.Show), style: ButtonStyle.Danger);
         SettingsPageButtons(panel, card);
+        // over the erase button: the page buttons take the middle of the bottom row
+        var erased = UiKit.Label(card, "EraseNotice", "Text.CarMenu.EraseDone", 30, UiKit.BottomLeft, new Vector2(900, 56), new Vector2(40, -136),
+            TextAnchor.MiddleLeft, UiKit.Gold);
+        erased.GameObject.SetActive(false);
+        menu.EraseNotice = erased.GameObject;
         var close = UiKit.Button(card, "CloseSettings", "Text.Common.Close", UiKit.BottomRight, new Vector2(300, 96), new Vector2(-40, -36),
             menu, nameof(MenuManager.CloseSettings), style: ButtonStyle.Secondary);
         close.IsCancel = true;
@@ -104,6 +109,8 @@ public static partial class GarageScene
             unlock.boxSprite = OpenLockPicture;
             image.Sprite = LockPicture;
             lockButton.GetComponent<Button>()!.Bind(unlock, nameof(ControlUnlock.UnLock));
+            // the whole row acts: a locked scheme's name asks for its video as its padlock does
+            button.Bind(unlock, nameof(ControlUnlock.UnLock));
         }
     }
 }

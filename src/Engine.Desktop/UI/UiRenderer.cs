@@ -25,8 +25,8 @@ public sealed unsafe class UiRenderer : IDisposable
         public float PixelSize;
         public readonly List<TextLine> Lines = new();
         public long LastUsedFrame;
-        // Where the last line ended when drawn (the caret of a text input goes there).
-        public Vector2 EndPosition;
+        // Where the first line began and the last line ended when drawn (the caret of a text input goes there).
+        public Vector2 StartPosition, EndPosition;
     }
 
     readonly FontSet _fonts;
@@ -299,6 +299,7 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             var line = lines[i];
             var pos = TextLayout.LineOrigin(x, y, e.Width, e.Height, text.Alignment, line.Width, i, lines.Count, size);
+            if (i == 0) e.StartPosition = pos;
             e.EndPosition = new Vector2(pos.X + line.Width, pos.Y);
             if (color.A == 0 || line.Length == 0) continue;
             var cps = new ReadOnlySpan<int>(e.Codepoints, line.Start, line.Length);
@@ -325,7 +326,16 @@ public sealed unsafe class UiRenderer : IDisposable
         Vector2 top;
         float height;
         RL.Color color;
-        if (display != null && display.GameObject.ActiveInHierarchy && _texts.TryGetValue(display, out var e) && e.LastUsedFrame == _frame)
+        var placeholder = field.Placeholder;
+        if (field.Value.Length == 0 && placeholder != null && placeholder.GameObject.ActiveInHierarchy
+            && _texts.TryGetValue(placeholder, out var p) && p.LastUsedFrame == _frame && p.Lines.Count > 0)
+        {
+            // Nothing typed yet: the caret stands just before the suggestion, not over its middle.
+            height = p.PixelSize;
+            top = p.StartPosition - new Vector2(MathF.Max(4f, height * 0.25f), 0f);
+            color = ToRl(display?.Color ?? placeholder.Color);
+        }
+        else if (display != null && display.GameObject.ActiveInHierarchy && _texts.TryGetValue(display, out var e) && e.LastUsedFrame == _frame)
         {
             top = e.EndPosition;
             height = e.PixelSize;

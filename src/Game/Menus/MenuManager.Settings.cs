@@ -12,6 +12,7 @@ public partial class MenuManager
     public void OpenSettings()
     {
         CarSettingsPanel?.SetActive(true);
+        EraseNotice?.SetActive(false);
         CustomozationPanel?.SetActive(false);
         ChangeColor?.SetActive(false);
         CarShopPanel?.SetActive(false);
@@ -82,6 +83,10 @@ public partial class MenuManager
         if (op.joyId is >= 1 and <= 3) SelectScheme(op.joyId);
     }
 
-    /// <summary>Erases every stored key. Nothing in memory changes until the next garage start.</summary>
-    public void DesALL() => ProgressStore.DeleteAll();
+    /// <summary>Erases every stored key. Nothing in memory changes until the next garage start; a note says so.</summary>
+    public void DesALL()
+    {
+        ProgressStore.DeleteAll();
+        EraseNotice?.SetActive(true);
+    }
 }

@@ -48,6 +48,9 @@ public partial class MenuManager : RaceSetup
     public Text? UsernameTxt;
     public List<GameObject> MC_CheckMark = new();
 
+    /// <summary>Note shown in the settings once progress is erased: the garage shows it from its next start.</summary>
+    public GameObject? EraseNotice;
+
     /// <summary>Marks of the chosen quality level and view distance in the settings panel, by value.</summary>
     public List<GameObject> QualityMarks = new();
     public List<GameObject> ViewDistanceMarks = new();

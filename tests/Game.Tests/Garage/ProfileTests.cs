@@ -60,7 +60,9 @@ public sealed class ProfileTests : IDisposable
         _g.Press(nameof(MenuManager.OpenSettings));
         _g.Runtime.Ui.ButtonsWithHandler("Show").Single(b => b.Name == "Erase").Click(); // the question first
         _g.Frames(1);
+        Assert.False(_g.Menu.EraseNotice!.ActiveSelf);
         _g.Press(nameof(MenuManager.DesALL));
+        Assert.True(_g.Menu.EraseNotice.ActiveInHierarchy); // the player is told, and told when it shows
         Assert.Equal(777f, MenuManager.GoldAmount);
         Assert.False(ProgressStore.HasKey("Car3"));
         Assert.False(ProgressStore.HasKey("MyUsername"));

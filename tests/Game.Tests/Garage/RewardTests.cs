@@ -21,6 +21,19 @@ public sealed class RewardTests : IDisposable
 
     bool Checked(int scheme) => _g.Menu.MC_CheckMark[scheme].ActiveSelf;
 
+    Button SchemeName(int scheme) => _g.Menu.MC_CheckMark[scheme].Transform.Parent!.GameObject.GetComponent<Button>()!;
+
+    [Theory]
+    [InlineData(1, "109")]
+    [InlineData(3, "108")]
+    public void A_locked_schemes_name_asks_for_its_video_as_its_padlock_does(int scheme, string reward)
+    {
+        _g.Press(nameof(MenuManager.OpenSettings));
+        _g.Tap(SchemeName(scheme));
+        Assert.Equal([reward], _g.VideosAsked);
+        Assert.Equal(0, MenuManager.MobileControllerType);
+    }
+
     [Fact]
     public void Opening_settings_on_a_new_store_stores_the_three_keys_as_0_and_shows_three_locks()
     {
@@ -51,10 +64,13 @@ public sealed class RewardTests : IDisposable
         _g.Frames(1);
         for (int i = 1; i <= 3; i++) Assert.Same(i == scheme ? Lock(i).boxSprite : Lock(i).lockSprite, Picture(i).Sprite);
 
-        // an unlocked lock button asks for nothing more
+        // an unlocked lock button asks for nothing more, nor does the scheme's name, which now selects it
         _g.S.Bridge.ClearCalls();
         Lock(scheme).UnLock();
+        _g.Menu.Touch_Btn();
+        _g.Tap(SchemeName(scheme));
         Assert.Empty(_g.VideosAsked);
+        Assert.Equal(scheme, MenuManager.MobileControllerType);
     }
 
     [Theory]
