@@ -45,8 +45,9 @@ internal static class PhoneTexts
     public const string ContactSubtitle = "遇到问题？我们随时为你服务";
     public const string ContactCardTitle = "客服中心";
     public const string ContactAvatar = "客";
-    public const string ContactMailLabel = "客服邮箱";
-    public const string ContactMail = "service@example.com";
+    // The desktop stand-in has no service desk of its own: it says where one is, rather than show a made-up address.
+    public const string ContactMailLabel = "联系方式";
+    public const string ContactMail = "手机版应用内「联系客服」";
     public const string ContactHoursLabel = "服务时间";
     public const string ContactHours = "每天 9:00 – 21:00";
     public const string ContactReplyLabel = "回复时效";

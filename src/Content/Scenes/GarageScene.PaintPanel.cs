@@ -12,7 +12,9 @@ public static partial class GarageScene
 {
     static GameObject BuildPaintPanel(GameObject canvas, MenuManager menu, CarSelection cars)
     {
-        var panel = UiKit.Panel(canvas, "CustomozationPanel", UiKit.Bottom, new Vector2(1640, 300), new Vector2(0, -30));
+        // Opaque: the car info's price and the select button lie beneath and must not show through.
+        var panel = UiKit.Panel(canvas, "CustomozationPanel", UiKit.Bottom, new Vector2(1640, 300), new Vector2(0, -30),
+            UiKit.PanelColor with { A = 1f });
         var shop = panel.AddComponent<CarColCustomization>();
         menu.CustomozationPanel = panel;
         shop.ChangeColor = menu.ChangeColor;

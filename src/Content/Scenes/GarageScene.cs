@@ -79,6 +79,7 @@ public static partial class GarageScene
             c.lookHeight = 1.1f;
             c.framingDistance = 14.5f;
             c.framingShift = 3.4f;
+            c.orbitShift = -2.4f; // the car info panel takes the left of the screen
         });
         cam.AddComponent<ShowroomOrbit>();
 

@@ -43,6 +43,10 @@ public static class RaceHudPanels
         level.LapsTxt = UiKit.Label(laps, "LapsTxt", "", 54, UiKit.Top, new(330, 70), new(0, 6), bold: true);
         level.PosTxt = UiKit.Label(laps, "PosTxt", "", 54, UiKit.Bottom, new(330, 70), new(0, -6), bold: true);
         level.lapDetails = Hidden(laps);
+        var checkpoints = UiKit.Panel(root, "CheckpointDetails", UiKit.TopLeft, new(360, 150), new(30, 30), Dark, 22);
+        level.CheckpointsTxt = UiKit.Label(checkpoints, "CheckpointsTxt", "", 48, UiKit.Top, new(330, 70), new(0, 6), bold: true);
+        level.CheckpointsLeftTxt = UiKit.Label(checkpoints, "CheckpointsLeftTxt", "", 40, UiKit.Bottom, new(330, 70), new(0, -6), color: UiKit.Gold);
+        level.checkpointDetails = Hidden(checkpoints);
 
         level.lapTime = Hidden(Clock(root, "LapTimeGroup", new(-210, 30), "Text.Level.Time", out var clock));
         level.LapTime = clock;

@@ -29,6 +29,10 @@ public sealed class VehicleCamera : Component
     /// <summary>Framing shot: how far the look point moves to the picture's right, metres, putting the car on the left.</summary>
     public float framingShift = 1.9f;
 
+    /// <summary>While orbiting: how far the look point moves to the picture's right, metres; negative puts the
+    /// car right of the middle, clear of a panel on the left.</summary>
+    public float orbitShift;
+
     /// <summary>Settling time of the glide between shots, seconds.</summary>
     public float smoothTime = 0.45f;
 
@@ -53,7 +57,7 @@ public sealed class VehicleCamera : Component
             wantYaw = _orbit!.Yaw;
             wantPitch = _orbit.Pitch;
             wantDistance = distance;
-            wantShift = 0f;
+            wantShift = orbitShift;
         }
         else
         {

@@ -59,6 +59,11 @@ public class CheckWP : Component
 
     bool HasPoints => waypointsContainer != null && waypointsContainer.waypoints.Count > 0;
 
+    /// <summary>Checkpoints of the route, and how many of them the car has passed.</summary>
+    public int CheckpointsTotal => waypointsContainer?.waypoints.Count ?? 0;
+
+    public int CheckpointsPassed => CarLapNum > 0 ? CheckpointsTotal : currentWaypoint;
+
     protected override void Update()
     {
         var mode = MenuManager.PlayMode;

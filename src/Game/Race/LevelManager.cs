@@ -43,6 +43,10 @@ public partial class LevelManager : RaceState
     public Text? CPUsername, CPWinState;
     public GameObject? DelayTime;
     public GameObject? lapTime, besttime, lapDetails, achieveTime;
+
+    /// <summary>Checkpoint mode: the checkpoints passed of the route's and how many are left.</summary>
+    public GameObject? checkpointDetails;
+    public Text? CheckpointsTxt, CheckpointsLeftTxt;
     public GameObject? WrongWay;
     public GameObject? PausePanel;
     public GameObject? RaceFinishedPanel;
@@ -65,6 +69,8 @@ public partial class LevelManager : RaceState
     int _countdownBeat;
     int _shownLaps = -1, _shownLapsOf = -1, _shownPos = -1, _shownPosOf = -1, _shownCountdown = int.MinValue;
     int _shownHundredths = -1;
+    CheckWP? _route;
+    int _shownPassed = -1;
 
     static readonly float[] FarPlanes = [150f, 200f, 250f, 300f, 450f];
 
@@ -142,6 +148,8 @@ public partial class LevelManager : RaceState
                 WayPoints[wp].wayPoint?.SetActive(true);
                 if (AchieveTime != null) AchieveTime.Content = TimeText.Format(WayPoints[wp].AchieveTime);
                 SpawnMyCar();
+                checkpointDetails?.SetActive(true);
+                _route = iCar?.GetComponent<CheckWP>();
                 break;
             case PlayMode.Traffic:
                 SpawnMyCar();
@@ -220,6 +228,8 @@ public partial class LevelManager : RaceState
             // The texts keep following after the finish (the ranking does not), so the last lap shows as done.
             ShowLapsAndPosition();
         }
+
+        if (mode == PlayMode.Checkpoints) ShowCheckpoints();
 
         // Under a pause the race keeps the phase it was in; time stands still, so these steps change nothing meanwhile.
         if (PhaseUnderPause == RacePhase.Countdown) CountDown();
@@ -309,6 +319,15 @@ public partial class LevelManager : RaceState
             _shownPosOf = cars;
             NumberText.Show(PosTxt, Helper.GetString("Text.Level.POS"), PPosNum + 1, cars);
         }
+    }
+
+    void ShowCheckpoints()
+    {
+        if (_route == null || _route.IsDestroyed || _route.CheckpointsPassed == _shownPassed) return;
+        _shownPassed = _route.CheckpointsPassed;
+        int total = _route.CheckpointsTotal;
+        NumberText.Show(CheckpointsTxt, Helper.GetString("Text.Level.Checkpoints"), _shownPassed, total);
+        NumberText.Show(CheckpointsLeftTxt, Helper.GetString("Text.Level.CheckpointsLeft"), total - _shownPassed);
     }
 
     void ShowClock()

@@ -244,12 +244,25 @@ public class WholeRaceTests
         Assert.Empty(LevelManager.CarPosRanking);
         var tracker = rig.Tracker;
         Assert.NotNull(tracker.cylinder);
+        int total = tracker.waypointsContainer!.waypoints.Count;
+        rig.Services.Host.RunFrame();
+        Assert.True(rig.Shown(level.checkpointDetails));
+        Assert.False(rig.Shown(level.lapDetails));
+        Assert.Equal(Helper.GetString("Text.Level.Checkpoints") + "0/" + total, TextOf(level.CheckpointsTxt));
         rig.RunSeconds(5f);
         var target = tracker.waypointsContainer!.waypoints[tracker.currentWaypoint].Position;
         Assert.Equal(new Vector3(target.X, rig.Player!.Transform.Position.Y + 6f, target.Z), tracker.cylinder!.Transform.Position);
 
+        // the count follows the passes: passed of the route's, and the number left
+        Assert.True(rig.RunUntil(() => tracker.currentWaypoint >= 2, 120));
+        rig.Services.Host.RunFrame();
+        int passed = tracker.currentWaypoint;
+        Assert.Equal(Helper.GetString("Text.Level.Checkpoints") + passed + "/" + total, TextOf(level.CheckpointsTxt));
+        Assert.Equal(Helper.GetString("Text.Level.CheckpointsLeft") + (total - passed), TextOf(level.CheckpointsLeftTxt));
+
         Assert.True(rig.RunUntil(() => rig.Shown(level.CheckpointFinished), 300), $"point {tracker.currentWaypoint} clock {LevelManager.Timer}");
         rig.Services.Host.RunFrames(2);
+        Assert.Equal(Helper.GetString("Text.Level.CheckpointsLeft") + "0", TextOf(level.CheckpointsLeftTxt));
         Assert.False(level.GameOver);
         Assert.Equal(600f, MenuManager.GoldAmount);
         Assert.Equal(600f, LevelManager.EarnedAmount);
