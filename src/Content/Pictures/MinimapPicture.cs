@@ -20,6 +20,15 @@ public static class MinimapPicture
             minZ = MathF.Min(minZ, s.Position.Z);
             maxZ = MathF.Max(maxZ, s.Position.Z);
         }
+        // The open map's town reaches beyond its through road: the map covers its streets too.
+        if (data.Definition.Town is { } town)
+        {
+            float half = town.Spacing * town.Blocks / 2f;
+            minX = MathF.Min(minX, town.Centre.X - half);
+            maxX = MathF.Max(maxX, town.Centre.X + half);
+            minZ = MathF.Min(minZ, town.Centre.Y - half);
+            maxZ = MathF.Max(maxZ, town.Centre.Y + half);
+        }
         float side = MathF.Max(maxX - minX, maxZ - minZ);
         float pad = side * Margin;
         side += 2 * pad;
@@ -47,6 +56,14 @@ public static class MinimapPicture
 
     static void Stroke(Texture tex, TrackData data, Vector2 min, float scale, float radius, Color32 colour)
     {
+        if (data.Definition.Town is { } town)
+            foreach (var (a, b) in SceneryBuilder.TownEdges(town))
+            {
+                var from = (a - min) * scale;
+                var to = (b - min) * scale;
+                int steps = Math.Max(1, (int)(Vector2.Distance(from, to) / 0.75f));
+                for (int i = 0; i <= steps; i++) Disc(tex, Vector2.Lerp(from, to, i / (float)steps), radius * 0.75f, colour);
+            }
         Vector2? last = null;
         foreach (var s in data.CentreLine)
         {

@@ -69,8 +69,10 @@ public static partial class GarageScene
             menu, nameof(MenuManager.BackCarInfo), style: ButtonStyle.Secondary);
         back.Bind(cars, nameof(CarSelection.DeSelectVehicle));
         back.IsCancel = true;
-        UiKit.Button(card, "StartRace", "Text.CarMenu.StartRace", UiKit.BottomRight, new Vector2(460, 96), new Vector2(-40, -28),
+        var start = UiKit.Button(card, "StartRace", "Text.CarMenu.StartRace", UiKit.BottomRight, new Vector2(460, 96), new Vector2(-40, -28),
             menu, nameof(MenuManager.LetsRace), style: ButtonStyle.Primary, fontSize: 48);
+        menu.StartRaceTxt = start.GameObject.GetComponentInChildren<Text>(includeInactive: true);
+        menu.StartRaceTxt!.BestFit = true;
         panel.SetActive(false);
         return panel;
     }

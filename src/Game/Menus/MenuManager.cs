@@ -48,6 +48,9 @@ public partial class MenuManager : RaceSetup
     public Text? UsernameTxt;
     public List<GameObject> MC_CheckMark = new();
 
+    /// <summary>The start button's label: it says a locked choice is unlocked by a video before the video starts.</summary>
+    public Text? StartRaceTxt;
+
     /// <summary>Note shown in the settings once progress is erased: the garage shows it from its next start.</summary>
     public GameObject? EraseNotice;
 
@@ -62,6 +65,7 @@ public partial class MenuManager : RaceSetup
     EventComponent? _bus;
     bool _loading;
     float _goldShown = float.NaN;
+    bool? _startShownLocked;
 
     /// <summary>A race scene is being loaded; the menu takes no more starts.</summary>
     public bool Loading => _loading;
@@ -129,6 +133,12 @@ public partial class MenuManager : RaceSetup
         {
             _goldShown = GoldAmount;
             GoldTxt.Content = GoldAmount.ToString(CultureInfo.InvariantCulture);
+        }
+        bool locked = (lockImg != null && lockImg.ActiveSelf) || (otherModeLockImg != null && otherModeLockImg.ActiveSelf);
+        if (StartRaceTxt != null && locked != _startShownLocked)
+        {
+            _startShownLocked = locked;
+            Show(StartRaceTxt, locked ? "Text.CarMenu.UnlockAndRace" : "Text.CarMenu.StartRace");
         }
         if (Previous_Btn != null) Previous_Btn.Interactable = LevelNum != 0;
         if (Next_Btn != null) Next_Btn.Interactable = LevelNum != 2;

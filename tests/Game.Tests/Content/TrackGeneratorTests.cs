@@ -355,4 +355,17 @@ public class TrackGeneratorTests
         Assert.Equal(a.AiLines.SelectMany(l => l.Points), b.AiLines.SelectMany(l => l.Points));
         Assert.Equal(a.LapWaypoints, b.LapWaypoints);
     }
+
+    [Fact]
+    public void The_open_maps_minimap_covers_its_town_and_every_place_a_car_starts()
+    {
+        var data = Data(Tracks.OpenMap.Name);
+        var (min, side) = Racing.Content.Pictures.MinimapPicture.Square(data);
+        bool Inside(float x, float z) => x > min.X && x < min.X + side && z > min.Y && z < min.Y + side;
+        var town = data.Definition.Town!;
+        float half = town.Spacing * town.Blocks / 2f;
+        foreach (var (dx, dz) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
+            Assert.True(Inside(town.Centre.X + dx * half, town.Centre.Y + dz * half), $"town corner {dx},{dz} off the map");
+        Assert.All(data.PlayerSpawns, p => Assert.True(Inside(p.Position.X, p.Position.Z), $"spawn {p.Position} off the map"));
+    }
 }

@@ -111,6 +111,8 @@ public sealed class RaceSetupTests : IDisposable
         menu.NextLevel();
         Assert.True(menu.lockImg!.ActiveSelf);
         _g.Press("SelectVehicle");
+        // the button says what it will do before the video starts
+        Assert.Equal(_g.Text("Text.CarMenu.UnlockAndRace"), menu.StartRaceTxt!.Content);
         _g.Press(nameof(MenuManager.LetsRace));
         Assert.Equal(["103"], _g.VideosAsked);
         Assert.Equal(0, _g.LoadsStarted);
@@ -142,6 +144,8 @@ public sealed class RaceSetupTests : IDisposable
     [Fact]
     public void An_open_track_shows_no_lock()
     {
+        _g.Frames(1);
+        Assert.Equal(_g.Text("Text.CarMenu.StartRace"), _g.Menu.StartRaceTxt!.Content);
         _g.Dispose();
         _g = GarageRig.Open(() => ProgressStore.SetFloat("Level2", 1));
         _g.Menu.NextLevel();
