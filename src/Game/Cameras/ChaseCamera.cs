@@ -54,10 +54,19 @@ public sealed class ChaseCamera : Component
     /// <summary>How far ahead along the car's velocity the camera looks, seconds of travel.</summary>
     public float lookAhead = 0.3f;
 
-    /// <summary>Field of view added at <see cref="fullWideningSpeed"/>, degrees.</summary>
-    public float speedWidening = 12f;
+    /// <summary>Field of view added at <see cref="fullWideningSpeed"/>, degrees, on top of the camera's own.</summary>
+    public float speedWidening = 16f;
 
-    public float fullWideningSpeed = 220f;
+    /// <summary>Field of view added while the nitro boosts, degrees.</summary>
+    public float boostWidening = 6f;
+
+    public float fullWideningSpeed = 200f;
+
+    /// <summary>Camera shake at <see cref="fullWideningSpeed"/> and more, degrees; none in the bumper view, where it would blur the road.</summary>
+    public float speedShake = 0.3f;
+
+    /// <summary>Shake added while the nitro boosts, degrees.</summary>
+    public float boostShake = 0.35f;
 
     /// <summary>Distance kept from a wall between the car and the camera, metres.</summary>
     public float wallMargin = 0.3f;
@@ -146,6 +155,7 @@ public sealed class ChaseCamera : Component
         {
             PlaceBumper(car);
             Widen(car, dt);
+            ShakeDegrees = 0f;
             _placed = true;
             return;
         }
@@ -204,6 +214,7 @@ public sealed class ChaseCamera : Component
         Transform.Position = _position;
         Transform.LookAt(_look, view == ChaseView.Top ? -back : Vector3.UnitY);
         Widen(car, dt);
+        Shake(car);
     }
 
     /// <summary>
@@ -252,12 +263,42 @@ public sealed class ChaseCamera : Component
         Transform.Rotation = Quaternion.Slerp(car.UprightHeading(), t.Rotation, 0.5f);
     }
 
+    /// <summary>The camera's own field of view, which the speed widens; a display setting may change it.</summary>
+    public float BaseFieldOfView
+    {
+        get => _baseFov;
+        set => _baseFov = value;
+    }
+
+    /// <summary>How much of the speed effects the car's speed calls for, 0 (standing) .. 1 (at full speed).</summary>
+    float SpeedShare(VehicleController car) => MathUtil.Clamp01(car.speed / MathF.Max(1f, fullWideningSpeed));
+
+    static bool Boosting(VehicleController car) => car.boostInput > 1f && car.speed > 20f;
+
     void Widen(VehicleController car, float dt)
     {
         if (_camera == null) return;
-        float share = MathUtil.Clamp01(car.speed / MathF.Max(1f, fullWideningSpeed));
-        float wanted = _baseFov + speedWidening * share * share;
+        float share = SpeedShare(car);
+        // Felt early: most of the widening comes in by mid speed, the rest towards the top.
+        float wanted = _baseFov + speedWidening * MathF.Sqrt(share) * share + (Boosting(car) ? boostWidening : 0f);
         _camera.FieldOfView = Smoothing.Damp(_camera.FieldOfView, wanted, ref _fovVelocity, 0.4f, dt);
+    }
+
+    /// <summary>Amplitude of the shake this frame, degrees.</summary>
+    public float ShakeDegrees { get; private set; }
+
+    void Shake(VehicleController car)
+    {
+        float share = SpeedShare(car);
+        // Nothing at town speeds; it builds from about 60 km/h.
+        float build = MathUtil.Clamp01((share - 0.3f) / 0.7f);
+        ShakeDegrees = speedShake * build * build + (Boosting(car) ? boostShake : 0f);
+        if (ShakeDegrees <= 0f) return;
+        // Smooth noise from a few unrelated sines: no two frames alike, no random state to reseed.
+        float t = Time.ScaledTime;
+        float pitch = (MathF.Sin(t * 37.1f) * 0.6f + MathF.Sin(t * 23.3f + 1.7f) * 0.4f) * ShakeDegrees;
+        float yaw = (MathF.Sin(t * 31.7f + 0.4f) * 0.6f + MathF.Sin(t * 19.9f + 2.9f) * 0.4f) * ShakeDegrees * 0.6f;
+        Transform.Rotation *= Quaternion.CreateFromYawPitchRoll(yaw * MathUtil.Deg2Rad, pitch * MathUtil.Deg2Rad, 0f);
     }
 
     /// <summary>Heading of a direction in degrees (0 along -Z, growing toward +X); <paramref name="fallback"/> when it has none.</summary>

@@ -114,17 +114,32 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void The_view_widens_with_speed()
+    public void Speed_widens_the_view_and_shakes_it_a_little_more_under_nitro_and_never_in_the_bumper_view()
     {
         var car = _f.SpawnCar(player: true);
+        var lens = Cam.GetComponent<Racing.Engine.Rendering.Camera>()!;
         _f.Host.RunSeconds(1f);
-        float still = Cam.GetComponent<Racing.Engine.Rendering.Camera>()!.FieldOfView;
+        float still = lens.FieldOfView;
+        Assert.Equal(0f, Cam.ShakeDegrees);
 
         _f.Host.FeedInput += input => input.SetKey(Key.Up, true);
-        bool fast = _f.Host.RunUntil(() => car.speed > 100f, maxFrames: 60 * 30);
+        bool fast = _f.Host.RunUntil(() => car.speed > 110f, maxFrames: 60 * 30);
         Assert.True(fast, $"speed {car.speed} scene {_f.Runtime.Scenes.ActiveScene.Name} cam destroyed {Cam.IsDestroyed} car {car.Transform.Position}");
-        _f.Host.RunSeconds(1f);
+        _f.Host.RunFrames(30);
+        float wide = lens.FieldOfView, shake = Cam.ShakeDegrees;
+        Assert.True(wide > still + 5f, $"{still}° at rest, {wide}° at {car.speed:F0} km/h");
+        Assert.InRange(shake, 0.01f, 0.5f);
 
-        Assert.True(Cam.GetComponent<Racing.Engine.Rendering.Camera>()!.FieldOfView > still + 2f);
+        _f.Host.FeedInput += input => input.SetKey(Key.LeftShift, true);
+        _f.Host.RunSeconds(1f);
+        Assert.True(car.boostInput > 1f);
+        Assert.True(lens.FieldOfView > wide + 3f, $"{lens.FieldOfView}° under nitro against {wide}°");
+        Assert.True(Cam.ShakeDegrees > shake + 0.2f);
+
+        // the bumper view widens too, but does not shake
+        Cam.SetView(ChaseView.Bumper);
+        _f.Host.RunFrames(2);
+        Assert.Equal(0f, Cam.ShakeDegrees);
+        Assert.True(lens.FieldOfView > still + 5f);
     }
 }
