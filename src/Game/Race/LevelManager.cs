@@ -360,8 +360,8 @@ public partial class LevelManager : RaceState
 
     public void DisactiveWrongWay() => WrongWay?.SetActive(false);
 
-    /// <summary>The player's name on the finish panels; a race started with no name set shows the prompt's first suggestion.</summary>
-    public static string PlayerName => MenuManager.username.Length > 0 ? MenuManager.username : MenuManager.SuggestedNames[0];
+    /// <summary>The player's name on the finish panels; a race started with no name set shows the name prompt's default.</summary>
+    public static string PlayerName => MenuManager.username.Length > 0 ? MenuManager.username : Helper.GetString("Text.CarMenu.NameDefault");
 
     static void ShowGold(Text? text, float gold)
     {

@@ -83,8 +83,8 @@ public class WholeRaceTests
         var rows = level.PlayersRank.Select(r => r.GetComponent<MRank>()!).Where(r => r.GameObject.ActiveSelf).ToList();
         Assert.Equal(4, rows.Count);
         int player = LevelManager.CarPosRanking.IndexOf(rig.Player!.GameObject);
-        Assert.Equal(MenuManager.SuggestedNames[0], TextOf(rows[player].Name));
-        Assert.Equal(MenuManager.SuggestedNames[0], TextOf(level.Username));
+        Assert.Equal(Helper.GetString("Text.CarMenu.NameDefault"), TextOf(rows[player].Name));
+        Assert.Equal(Helper.GetString("Text.CarMenu.NameDefault"), TextOf(level.Username));
         var names = language == Language.English ? rows[0].namesEnglish : rows[0].namesChinese;
         Assert.All(rows.Where((_, i) => i != player), r => Assert.Contains(TextOf(r.Name), names));
 
