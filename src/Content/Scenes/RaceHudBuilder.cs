@@ -73,6 +73,9 @@ public static class RaceHudBuilder
         };
         var shared = Panel(rigObject, "Shared");
         var handbrake = HoldButton(shared, "Handbrake", DrivingButtonRole.Handbrake, BottomRight, new(180, 110), new(-250, -250), PlainRim, "Text.Level.Handbrake");
+        // Where the race manages it, the button comes alive above 50 km/h: the hint says so while it is off.
+        var hint = Label(handbrake.GameObject, "Hint", Middle, new(170, 30), new(0, 38), 22f, "Text.Level.HandbrakeHint");
+        hint.GameObject.SetActive(false);
         HoldButton(shared, "Boost", DrivingButtonRole.Boost, BottomRight, new(180, 110), new(-50, -310), BoostRim, "Text.Level.Boost");
         var rig = rigObject.AddComponent<MobileControls>(m =>
         {

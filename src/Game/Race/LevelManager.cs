@@ -70,6 +70,7 @@ public partial class LevelManager : RaceState
     int _shownLaps = -1, _shownLapsOf = -1, _shownPos = -1, _shownPosOf = -1, _shownCountdown = int.MinValue;
     int _shownHundredths = -1;
     CheckWP? _route;
+    GameObject? _handbrakeHint;
     int _shownPassed = -1;
 
     static readonly float[] FarPlanes = [150f, 200f, 250f, 300f, 450f];
@@ -214,6 +215,8 @@ public partial class LevelManager : RaceState
         {
             var player = VehicleRegistry.activePlayerVehicle;
             if (player != null) Handbrake.Interactable = player.speed > 50f;
+            _handbrakeHint ??= Handbrake.Transform.Find("Hint")?.GameObject;
+            if (_handbrakeHint != null && _handbrakeHint.ActiveSelf == Handbrake.Interactable) _handbrakeHint.SetActive(!Handbrake.Interactable);
         }
 
         var mode = MenuManager.PlayMode;
