@@ -30,6 +30,8 @@ public partial class AIDriver : Component, IVehicleDriver
     /// <summary>The race clock when the last lap was over, seconds; negative while the car still races.</summary>
     public float FinishTime { get; private set; } = -1f;
 
+    float _pastClock;
+
     /// <summary>0 (timid and sloppy) .. 1 (fast and precise).</summary>
     public float skill = 0.6f;
 
@@ -126,6 +128,8 @@ public partial class AIDriver : Component, IVehicleDriver
             MatchField();
             NewLapForm();
         }
+        // The race clock stops when the player finishes; the rivals still coming in count on from there.
+        _pastClock = RaceState.TimerTime || RaceState.Timer <= 0f ? 0f : _pastClock + dt;
         var pos = Transform.Position;
         var rot = Transform.Rotation;
         var fwd = Vector3.Transform(-Vector3.UnitZ, rot);
@@ -145,7 +149,7 @@ public partial class AIDriver : Component, IVehicleDriver
                     car.KillEngine();
                     car.canControl = false;
                     AllLapsOver = true;
-                    FinishTime = RaceState.Timer;
+                    FinishTime = RaceState.Timer + _pastClock;
                     return;
                 }
                 if (Enabled) NewLapForm();

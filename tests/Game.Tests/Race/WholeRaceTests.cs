@@ -92,6 +92,8 @@ public class WholeRaceTests
         Assert.True(rig.RunUntil(() => rows.All(r => !TextOf(r.finishTime).Equals(Helper.GetString("Text.Level.StillRacing"), StringComparison.Ordinal)), 120));
         Assert.DoesNotContain("+", TextOf(rows[0].finishTime), StringComparison.Ordinal);
         Assert.All(rows.Skip(1), r => Assert.StartsWith("+", TextOf(r.finishTime), StringComparison.Ordinal));
+        // the rivals behind the player count on past the stopped race clock: their gaps are real
+        Assert.All(rows.Skip(player + 1), r => Assert.NotEqual("+00:00:00", TextOf(r.finishTime)));
         Assert.Equal(player == 0 ? TimeText.Format(LevelManager.Timer) : "+", player == 0 ? TextOf(rows[0].finishTime) : TextOf(rows[player].finishTime)[..1]);
         Assert.Empty(rig.Errors);
     }
