@@ -38,6 +38,22 @@ public class TitleScreenTests(VirtualDisplay display) : IClassFixture<VirtualDis
     }
 
     [SkippableFact]
+    public void The_title_screen_goes_by_keys_its_gold_frame_moving_with_the_arrows()
+    {
+        RequireDisplay();
+        using var run = GameRun.Start(display.Display!,
+            "wait-scene Splash; wait-frames 60; screenshot {shots}/first.png; key Down; wait-frames 5; screenshot {shots}/down.png; " +
+            "key Escape; wait-frames 10; key Escape; wait-frames 5; key Up; wait-frames 2; key Enter; wait-scene CarMenu 300; quit");
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("script: done", run.Output);
+
+        // the second button of the menu, with room round it for the frame
+        static float Second(PngPicture p) => p.MeanLuma(0.057f, 0.513f, 0.339f, 0.617f);
+        float before = Second(PngPicture.Load(run.Shot("first.png"))), after = Second(PngPicture.Load(run.Shot("down.png")));
+        Assert.True(after > before + 5f, $"no frame round the second button after Down ({before:F1} → {after:F1})");
+    }
+
+    [SkippableFact]
     public void A_rewarded_video_watched_to_the_end_pays_and_one_closed_early_does_not()
     {
         RequireDisplay();
