@@ -357,6 +357,8 @@ public partial class LevelManager : RaceState
 
     public void ActiveWrongWay()
     {
+        // The tracker keeps looking after the finish; the warning belongs to the race, not the finish panel.
+        if (Phase == RacePhase.Finished) return;
         if (WrongWay is { ActiveSelf: false }) GameCues.Play(Runtime, GameCue.WrongWay);
         WrongWay?.SetActive(true);
     }

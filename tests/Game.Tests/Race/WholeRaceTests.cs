@@ -234,6 +234,14 @@ public class WholeRaceTests
         car.Place(mid, MathUtil.FromEulerDegrees(0, along, 0), keepVelocity: false);
         rig.RunSeconds(0.2f);
         Assert.False(rig.Shown(level.WrongWay));
+
+        // After the finish the warning stays off, whichever way the car ends up facing.
+        level.GameFinished();
+        rig.Tracker.currentWaypoint = k + 1;
+        car.Place(mid, MathUtil.FromEulerDegrees(0, along + 180f, 0), keepVelocity: false);
+        rig.RunSeconds(0.2f);
+        Assert.True(rig.Shown(level.RaceFinishedPanel));
+        Assert.False(rig.Shown(level.WrongWay));
     }
 
     [Fact]
