@@ -89,7 +89,12 @@ public partial class MenuManager : RaceSetup
             if (UsernameTxt != null) UsernameTxt.Content = username;
             UsernamePanel?.SetActive(false);
         }
-        else UsernamePanel?.SetActive(true);
+        else
+        {
+            UsernamePanel?.SetActive(true);
+            // A first start asks for a name: the field takes the keys at once, no click needed.
+            Username?.Focus();
+        }
 
         Wallet.Load();
         UpdateBestTime();

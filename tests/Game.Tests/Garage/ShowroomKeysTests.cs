@@ -16,7 +16,8 @@ public sealed class ShowroomKeysTests
         using var g = GarageRig.Open(named: !typing);
         var car = g.Cars.Current!;
         var pose = (car.Transform.Position, car.Transform.Rotation);
-        if (typing) g.Menu.Username!.Focus();
+        // A first start's prompt takes the keys at once, with no click on the field.
+        if (typing) Assert.True(g.Menu.Username!.IsFocused);
 
         // A tap of R typed as "r", R held past the rescue's hold, then throttle and steering held.
         g.S.Host.FeedInput = i => { i.SetKey(Key.R, true); i.AddTypedText("r"); };
