@@ -17,7 +17,8 @@ public static partial class GarageScene
     /// </summary>
     static PanelToggle BuildDisplayPage(GameObject parent)
     {
-        const float rowTop = 140, rowPitch = 112, small = 84, valueWidth = 300;
+        // The value column is wide enough for a scale with the window's limit beside it at full size.
+        const float rowTop = 140, rowPitch = 112, small = 84, valueWidth = 440, controlsWidth = small * 2 + valueWidth, rowWidth = 1120;
         var panel = UiKit.Backdrop(parent, DisplayPageName, new Color(0, 0, 0, 0.62f));
         var card = UiKit.Panel(panel, "Card", UiKit.Center, new Vector2(1200, 940), Vector2.Zero, new Color(0.06f, 0.08f, 0.12f, 0.98f));
         UiKit.Label(card, "Title", "Text.Display.Title", 52, UiKit.Top, new Vector2(1120, 80), new Vector2(0, 26), color: UiKit.TextLight, bold: true);
@@ -42,18 +43,19 @@ public static partial class GarageScene
         GameObject Row(string name, string labelKey)
         {
             var line = card.CreateChild(name);
-            UiKit.Place(line, UiKit.TopLeft, new Vector2(1120, 100), new Vector2(40, rowTop + row++ * rowPitch));
-            var label = UiKit.Label(line, "Label", labelKey, 34, UiKit.Left, new Vector2(560, 100), Vector2.Zero, TextAnchor.MiddleLeft, UiKit.TextMuted);
+            UiKit.Place(line, UiKit.TopLeft, new Vector2(rowWidth, 100), new Vector2(40, rowTop + row++ * rowPitch));
+            var label = UiKit.Label(line, "Label", labelKey, 34, UiKit.Left, new Vector2(rowWidth - controlsWidth - 30, 100), Vector2.Zero,
+                TextAnchor.MiddleLeft, UiKit.TextMuted);
             label.BestFit = true;
             var controls = line.CreateChild("Controls");
-            UiKit.Place(controls, UiKit.Left, new Vector2(small * 2 + valueWidth, 100), new Vector2(590, 0));
+            UiKit.Place(controls, UiKit.Left, new Vector2(controlsWidth, 100), new Vector2(rowWidth - controlsWidth, 0));
             return controls;
         }
 
         page.windowModeValue = Stepper("WindowMode", "Text.Display.WindowMode", nameof(DisplayPage.PreviousWindowMode), nameof(DisplayPage.NextWindowMode));
         page.resolutionValue = Stepper("Resolution", "Text.Display.Resolution", nameof(DisplayPage.PreviousResolution), nameof(DisplayPage.NextResolution));
         var vsync = Row("VSync", "Text.Display.VSync");
-        var toggle = UiKit.Button(vsync, "Switch", "", UiKit.Left, new Vector2(small * 2 + valueWidth, small), Vector2.Zero,
+        var toggle = UiKit.Button(vsync, "Switch", "", UiKit.Left, new Vector2(controlsWidth, small), Vector2.Zero,
             page, nameof(DisplayPage.ToggleVSync), style: ButtonStyle.Secondary, fontSize: 34);
         page.vsyncValue = toggle.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>();
         page.frameCapValue = Stepper("FrameCap", "Text.Display.FrameCap", nameof(DisplayPage.PreviousFrameCap), nameof(DisplayPage.NextFrameCap));

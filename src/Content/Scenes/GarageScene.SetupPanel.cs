@@ -13,11 +13,12 @@ public static partial class GarageScene
     static GameObject BuildRaceSetup(GameObject canvas, MenuManager menu, CarSelection cars)
     {
         var panel = UiKit.Group(canvas, "CarTracksPanel");
-        var card = UiKit.Panel(panel, "SetupCard", UiKit.TopRight, new Vector2(820, 940), new Vector2(-40, 126));
+        // Centred in the room under the top bar (which ends at 120): clear of it at 16:9, not pressed to it on taller screens.
+        var card = UiKit.Panel(panel, "SetupCard", UiKit.Right, new Vector2(820, 940), new Vector2(-40, 60));
         UiKit.Label(card, "Heading", "Text.CarMenu.RaceSetupTitle", 50, UiKit.Top, new Vector2(700, 70), new Vector2(0, 24),
             color: UiKit.TextLight, bold: true);
 
-        menu.PlayModeTxt = Stepper(card, "Mode", "Text.CarMenu.Mode", 110, menu, nameof(MenuManager.PlayModePrevious), nameof(MenuManager.PlayModeNext), out _, out _);
+        menu.PlayModeTxt = Stepper(card, "Mode", "Text.CarMenu.Mode", 100, menu, nameof(MenuManager.PlayModePrevious), nameof(MenuManager.PlayModeNext), out _, out _);
         // rows: mode 100, track 172, picture 250..420, time of day 440, laps 512, rivals 584, difficulty 656
 
         var stats = UiKit.Group(card, "TrackStats");
@@ -51,7 +52,7 @@ public static partial class GarageScene
 
         var others = UiKit.Group(card, "OtherModeInfo");
         menu.OtherModeInfo = others;
-        var othersCard = UiKit.Panel(others, "Info", UiKit.TopLeft, new Vector2(740, 250), new Vector2(40, 172), new Color(0, 0, 0, 0.3f), 18);
+        var othersCard = UiKit.Panel(others, "Info", UiKit.TopLeft, new Vector2(740, 250), new Vector2(40, 176), new Color(0, 0, 0, 0.3f), 18);
         menu.ModeDesText = UiKit.Label(othersCard, "ModeDesText", "", 52, UiKit.Top, new Vector2(660, 80), new Vector2(0, 30),
             color: UiKit.Accent, bold: true);
         var desc = UiKit.Label(othersCard, "Description", "Text.CarMenu.OtherModesInfo", 32, UiKit.Top, new Vector2(660, 140), new Vector2(0, 120),

@@ -43,6 +43,20 @@ public sealed class Canvas : Component
     /// <summary>The band the content keeps to (the whole canvas unless <see cref="SafeAspect"/> narrows it).</summary>
     public Rect SafeRect { get; internal set; }
 
+    /// <summary>
+    /// The largest interface scale (1 = 100 %) that takes effect on the current screen, set by the last layout:
+    /// beyond it the canvas would get smaller than <see cref="MinimumSize"/>. Never below 1.
+    /// </summary>
+    public float LargestInterfaceScale { get; internal set; } = 1f;
+
+    /// <summary>
+    /// Raised by every layout once the canvas is fitted to the screen, before its widgets are placed: texts that
+    /// tell of the fit are written here and laid out in the same frame.
+    /// </summary>
+    public event Action<Canvas>? Fitted;
+
+    internal void RaiseFitted() => Fitted?.Invoke(this);
+
     protected internal override void OnEnable() => Runtime.Ui.Add(this);
     protected internal override void OnDisable() => Runtime.Ui.Remove(this);
 
@@ -55,13 +69,15 @@ public sealed class Canvas : Component
             ScaleFactor = 1f;
             Size = r;
             SafeRect = new Rect(0, 0, r.X, r.Y);
+            LargestInterfaceScale = 1f;
             return;
         }
         float fit = MathF.Min(screen.X / r.X, screen.Y / r.Y);
         var min = MinimumSize ?? r;
         float largest = MathF.Min(screen.X / MathF.Max(1f, min.X), screen.Y / MathF.Max(1f, min.Y));
         float wanted = fit * (float.IsFinite(interfaceScale) && interfaceScale > 0 ? interfaceScale : 1f);
-        ScaleFactor = MathF.Min(wanted, MathF.Max(fit, largest));
+        LargestInterfaceScale = MathF.Max(1f, largest / fit);
+        ScaleFactor = MathF.Min(wanted, fit * LargestInterfaceScale);
         Size = screen / ScaleFactor;
         float band = SafeAspect > 0 ? MathF.Min(Size.X, MathF.Max(r.X, Size.Y * SafeAspect)) : Size.X;
         SafeRect = new Rect((Size.X - band) * 0.5f, 0, band, Size.Y);

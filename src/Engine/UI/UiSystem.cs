@@ -68,6 +68,7 @@ public sealed class UiSystem
         foreach (var canvas in _canvases)
         {
             canvas.Fit(screen, interfaceScale);
+            canvas.RaiseFitted();
             var whole = new Rect(0, 0, canvas.Size.X, canvas.Size.Y);
             LayoutTree(canvas.Transform, canvas.SafeRect, whole);
         }

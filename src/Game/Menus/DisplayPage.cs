@@ -9,7 +9,9 @@ namespace Racing.Game.Menus;
 /// <summary>
 /// Handlers of the settings' "显示 / Display" page: each row steps one display setting, which is stored and
 /// applied at once (the window by the desktop host, the interface scale by the next layout, the field of
-/// view by the next race camera). The value texts are the page's; the arrows do nothing at either end.
+/// view by the next race camera). The value texts are the page's; the arrows do nothing at either end. An
+/// interface scale larger than the window's layout allows is shown with the largest that applies, kept up
+/// to date by every layout (a window resized, moved to another monitor).
 /// </summary>
 public sealed class DisplayPage : Component
 {
@@ -19,7 +21,24 @@ public sealed class DisplayPage : Component
 
     DisplaySettings Display => Runtime.Display;
 
-    protected override void OnEnable() => Show();
+    Canvas? _canvas;
+    (int Chosen, int Largest) _scaleShown;
+
+    protected override void OnEnable()
+    {
+        _canvas = GetComponentInParent<Canvas>();
+        if (_canvas != null) _canvas.Fitted += OnFitted;
+        _scaleShown = default;
+        Show();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_canvas != null) _canvas.Fitted -= OnFitted;
+        _canvas = null;
+    }
+
+    void OnFitted(Canvas canvas) => ShowInterfaceScale();
 
     public void PreviousWindowMode() => Step(() => Display.SetWindowMode((WindowMode)Math.Max(0, (int)Display.WindowMode - 1)));
     public void NextWindowMode() => Step(() => Display.SetWindowMode((WindowMode)Math.Min(ModeKeys.Length - 1, (int)Display.WindowMode + 1)));
@@ -83,9 +102,22 @@ public sealed class DisplayPage : Component
         Set(resolutionValue, CurrentSize.ToString());
         Set(vsyncValue, Helper.GetString(Display.VSync ? "Text.Display.On" : "Text.Display.Off"));
         Set(frameCapValue, Display.FrameCap == 0 ? Helper.GetString("Text.Display.Unlimited") : Display.FrameCap.ToString(CultureInfo.InvariantCulture));
-        Set(interfaceScaleValue, Display.InterfaceScale.ToString(CultureInfo.InvariantCulture) + "%");
+        ShowInterfaceScale();
         Set(fieldOfViewValue, Display.FieldOfView.ToString(CultureInfo.InvariantCulture) + "°");
     }
+
+    /// <summary>Rewritten only when the choice or the window's limit changes: layouts run every frame.</summary>
+    void ShowInterfaceScale()
+    {
+        int chosen = Display.InterfaceScale;
+        int largest = (int)MathF.Round((_canvas?.LargestInterfaceScale ?? 1f) * 100f);
+        if (_scaleShown == (chosen, largest)) return;
+        _scaleShown = (chosen, largest);
+        Set(interfaceScaleValue, chosen <= largest ? Percent(chosen)
+            : string.Format(CultureInfo.InvariantCulture, Helper.GetString("Text.Display.ScaleLimited"), Percent(chosen), Percent(largest)));
+    }
+
+    static string Percent(int percent) => percent.ToString(CultureInfo.InvariantCulture) + "%";
 
     static void Set(Text? text, string value)
     {

@@ -45,11 +45,12 @@ public class CanvasFitTests
     }
 
     [Theory]
-    [InlineData(75, 1920, 1080, 2560, 1440)] // smaller: the canvas grows, widgets shrink
-    [InlineData(150, 1920, 1080, 1920, 1080)] // larger: no room, so it stays at the reference
-    [InlineData(150, 3840, 3240, 1920, 1620)] // as far as the layout holds: the width binds
-    [InlineData(125, 1920, 1080, 1536, 864)] // a canvas that holds smaller gets larger widgets
-    public void The_interface_scale_grows_widgets_only_as_far_as_the_canvas_keeps_its_minimum(int percent, float w, float h, float canvasW, float canvasH)
+    [InlineData(75, 1920, 1080, 2560, 1440, 1)] // smaller: the canvas grows, widgets shrink
+    [InlineData(150, 1920, 1080, 1920, 1080, 1)] // larger: no room, so it stays at the reference
+    [InlineData(150, 3840, 3240, 1920, 1620, 1)] // as far as the layout holds: the width binds
+    [InlineData(125, 1920, 1080, 1536, 864, 1.5)] // a canvas that holds smaller gets larger widgets
+    public void The_interface_scale_grows_widgets_only_as_far_as_the_canvas_keeps_its_minimum(int percent, float w, float h, float canvasW, float canvasH,
+        float largest)
     {
         var (rt, canvas) = Screen(w, h);
         if (percent == 125) canvas.MinimumSize = new Vector2(1280, 720);
@@ -57,5 +58,6 @@ public class CanvasFitTests
         rt.Ui.Layout();
         Assert.Equal(canvasW, canvas.Size.X, 1);
         Assert.Equal(canvasH, canvas.Size.Y, 1);
+        Assert.Equal(largest, canvas.LargestInterfaceScale, 3);
     }
 }

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
 using Racing.Content.Scenes;
 using Racing.Engine.Rendering;
 using Racing.Engine.UI;
@@ -66,6 +69,48 @@ public sealed class DisplayPageTests : IDisposable
         _g.Tap(close);
         Assert.False(page.IsActiveAndEnabled);
         Assert.True(_g.Menu.CarSettingsPanel!.ActiveSelf);
+    }
+
+    /// <summary>Window, what the page's layout holds at (null: the garage's own), chosen scale, Chinese and English rows.</summary>
+    static readonly (int W, int H, Vector2? Minimum, int Chosen, string Chinese, string English)[] ScaleRows =
+    [
+        (1920, 1080, null, 150, "150%（此窗口最大 100%）", "150% (100% max here)"),
+        (1024, 768, null, 125, "125%（此窗口最大 100%）", "125% (100% max here)"),
+        (1920, 1080, null, 90, "90%", "90%"),
+        // a layout that holds narrower leaves a 4:3 window room up to 133 %, and none once it is widened
+        (1024, 768, new Vector2(1280, 1080), 125, "125%", "125%"),
+        (1024, 768, new Vector2(1280, 1080), 150, "150%（此窗口最大 133%）", "150% (133% max here)"),
+        (2560, 1080, new Vector2(1280, 1080), 150, "150%（此窗口最大 100%）", "150% (100% max here)"),
+        (1024, 768, new Vector2(1280, 1080), 150, "150%（此窗口最大 133%）", "150% (133% max here)"),
+    ];
+
+    [Theory]
+    [InlineData(Language.ChineseSimplified)]
+    [InlineData(Language.English)]
+    public void The_scale_row_shows_the_largest_scale_this_window_reaches_and_follows_a_resize(Language language)
+    {
+        if (language != Language.ChineseSimplified)
+        {
+            GameEntry.Localization.ChangeLanguage(language);
+            _g.Enter();
+        }
+        var page = OpenPage();
+        var canvas = page.GetComponentInParent<Canvas>()!;
+        var reference = canvas.MinimumSize;
+        foreach (var (w, h, minimum, chosen, chinese, english) in ScaleRows)
+        {
+            canvas.MinimumSize = minimum ?? reference;
+            _g.Runtime.Input.ScreenSize = new Vector2(w, h);
+            _g.Runtime.Display.SetInterfaceScale(chosen);
+            _g.Frames(1);
+            string row = $"{w}×{h} at {chosen} %";
+            Assert.True((language == Language.English ? english : chinese) == page.interfaceScaleValue!.Content,
+                $"{row}: shows \"{page.interfaceScaleValue.Content}\"");
+            // the last percentage shown is the one the widgets got
+            float fit = MathF.Min(w / canvas.ReferenceResolution.X, h / canvas.ReferenceResolution.Y);
+            var shown = Regex.Matches(page.interfaceScaleValue.Content, @"(\d+)%");
+            Assert.Equal(MathF.Round(canvas.ScaleFactor / fit * 100f), float.Parse(shown[^1].Groups[1].Value, CultureInfo.InvariantCulture));
+        }
     }
 
     [Fact]
