@@ -89,6 +89,9 @@ public sealed class ScreenLayoutTests
         return () => (runtime.PhoneBridge as PhoneSimulator)?.Overlay?.Close();
     };
 
+    /// <summary>A garage screen once the first start's name prompt, which covers the whole screen, is answered.</summary>
+    static Shows Named(Shows show) => Then(Hiding("UsernamePanel"), show);
+
     static readonly Shows RaceRows = Showing("Rank0", "Rank1", "Rank2", "Rank3", "Rank4", "Rank5");
 
     /// <summary>Scene, how it is started (play mode), and its screens.</summary>
@@ -99,23 +102,23 @@ public sealed class ScreenLayoutTests
         (GarageScene.SceneName, 0,
         [
             ("name prompt", Nothing),
-            ("car info", Showing("CarInfoPanel")),
-            ("race set-up", Showing("CarTracksPanel")),
-            ("paint", Showing("CustomozationPanel")),
-            ("shop", Showing("CarShopPanel")),
-            ("gift", Showing("GiftPanel")),
-            ("settings", Showing("CarSettingsPanel")),
-            ("erase question", Showing("CarSettingsPanel", "EraseConfirm")),
-            ("display page", Showing("CarSettingsPanel", GarageScene.DisplayPageName)),
-            ("controls page", Showing("CarSettingsPanel", ControlsPageBuilder.PageName)),
-            ("controls restore question", Showing("CarSettingsPanel", ControlsPageBuilder.PageName, "RestoreConfirm")),
-            ("loading", Showing("LoadingPanel")),
-            ("rewarded video", Phone("ShowRewardedVideoAd", "101")),
-            ("interstitial", Phone("ShowInterstitialAd")),
-            ("more games", Phone("MoreWonderful")),
-            ("contact", Phone("ShowContact")),
-            ("privacy", Phone("PrivacyPolicy")),
-            ("pay notice", Phone("Pay")),
+            ("car info", Named(Showing("CarInfoPanel"))),
+            ("race set-up", Named(Showing("CarTracksPanel"))),
+            ("paint", Named(Showing("CustomozationPanel"))),
+            ("shop", Named(Showing("CarShopPanel"))),
+            ("gift", Named(Showing("GiftPanel"))),
+            ("settings", Named(Showing("CarSettingsPanel"))),
+            ("erase question", Named(Showing("CarSettingsPanel", "EraseConfirm"))),
+            ("display page", Named(Showing("CarSettingsPanel", GarageScene.DisplayPageName))),
+            ("controls page", Named(Showing("CarSettingsPanel", ControlsPageBuilder.PageName))),
+            ("controls restore question", Named(Showing("CarSettingsPanel", ControlsPageBuilder.PageName, "RestoreConfirm"))),
+            ("loading", Named(Showing("LoadingPanel"))),
+            ("rewarded video", Named(Phone("ShowRewardedVideoAd", "101"))),
+            ("interstitial", Named(Phone("ShowInterstitialAd"))),
+            ("more games", Named(Phone("MoreWonderful"))),
+            ("contact", Named(Phone("ShowContact"))),
+            ("privacy", Named(Phone("PrivacyPolicy"))),
+            ("pay notice", Named(Phone("Pay"))),
         ]),
         ("Level0", 0,
         [
