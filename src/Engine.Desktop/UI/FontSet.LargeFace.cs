@@ -13,7 +13,6 @@ public sealed partial class FontSet
     const int LargeStep = 32, LargestFace = 192;
 
     byte[]? _file;
-    int[]? _codepoints;
     Log? _log;
     Face? _large;
     readonly SortedSet<int> _largeWanted = new();
@@ -45,7 +44,7 @@ public sealed partial class FontSet
     /// <summary>Builds the large face again when text asked for characters or a size it lacks. Call between frames, on the GL thread.</summary>
     public void Refresh()
     {
-        if (!_largeDirty || _file == null || _codepoints == null) return;
+        if (!_largeDirty || _file == null) return;
         _largeDirty = false;
         var wanted = _largeWanted.ToArray();
         int size = Math.Max(_largeSizeWanted, _large?.Size ?? 0);

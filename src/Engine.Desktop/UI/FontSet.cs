@@ -75,7 +75,6 @@ public sealed unsafe partial class FontSet : IDisposable, IGlyphMetrics
             {
                 set.Index(codepoints);
                 set._file = file;
-                set._codepoints = codepoints;
                 set._log = log;
             }
         }

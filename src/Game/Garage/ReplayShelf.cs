@@ -82,7 +82,7 @@ public class ReplayShelf : Component
         _entries = Shelf?.List() ?? new List<ReplayEntry>();
         _bests.Clear();
         foreach (var key in _entries.Select(e => e.Header?.BestKey).Where(k => k != null).Distinct())
-            if (Shelf!.BestFor(key) is { } best) _bests.Add(best.Path);
+            if (ReplayLibrary.BestFor(key!, _entries) is { } best) _bests.Add(best.Path);
         ShowPage(_page);
     }
 

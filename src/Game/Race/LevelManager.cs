@@ -104,6 +104,7 @@ public partial class LevelManager : RaceState
     protected override void Start()
     {
         _delayText = DelayTime?.GetComponent<Text>() ?? DelayTime?.GetComponentInChildren<Text>(includeInactive: true);
+        _handbrakeHint = Handbrake?.Transform.Find("Hint")?.GameObject;
         if (StartViewer())
         {
             MobileBtns?.SetMobileController(MenuManager.MobileControllerType);
@@ -215,7 +216,6 @@ public partial class LevelManager : RaceState
         {
             var player = VehicleRegistry.activePlayerVehicle;
             if (player != null) Handbrake.Interactable = player.speed > 50f;
-            _handbrakeHint ??= Handbrake.Transform.Find("Hint")?.GameObject;
             if (_handbrakeHint != null && _handbrakeHint.ActiveSelf == Handbrake.Interactable) _handbrakeHint.SetActive(!Handbrake.Interactable);
         }
 
@@ -358,7 +358,7 @@ public partial class LevelManager : RaceState
     public void ActiveWrongWay()
     {
         // The tracker keeps looking after the finish; the warning belongs to the race, not the finish panel.
-        if (Phase == RacePhase.Finished) return;
+        if (PhaseUnderPause == RacePhase.Finished) return;
         if (WrongWay is { ActiveSelf: false }) GameCues.Play(Runtime, GameCue.WrongWay);
         WrongWay?.SetActive(true);
     }

@@ -89,7 +89,6 @@ ref struct ByteReader
         _at = 0;
     }
 
-    public readonly int Position => _at;
     public readonly int Left => _bytes.Length - _at;
 
     ReadOnlySpan<byte> Take(int n)

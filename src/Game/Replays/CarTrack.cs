@@ -25,8 +25,6 @@ public sealed class CarTrack
         _frames[Count++] = frame;
     }
 
-    public void Clear() => Count = 0;
-
     /// <summary>The car at <paramref name="time"/>, interpolated between the samples either side; held at the ends.</summary>
     public CarFrame At(float time)
     {

@@ -42,9 +42,6 @@ public class GhostRun : Component
 
     public ReplayPuppet? Puppet => _puppet;
 
-    /// <summary>The last split shown (live minus ghost, s): negative is ahead.</summary>
-    public float? LastSplit { get; private set; }
-
     /// <summary>Every split of this race, gates and finish, in order.</summary>
     public List<float> Splits { get; } = new(512);
 
@@ -90,7 +87,6 @@ public class GhostRun : Component
 
     void ShowSplit(float split)
     {
-        LastSplit = split;
         Splits.Add(split);
         _shownFor = SplitSeconds;
         if (splitText != null)

@@ -146,7 +146,8 @@ public sealed class ReplayLibrary
     /// <summary>The kept best run for a set-up, or null.</summary>
     public ReplayEntry? BestFor(string? key) => key == null ? null : BestFor(key, List());
 
-    static ReplayEntry? BestFor(string key, List<ReplayEntry> entries)
+    /// <summary>The kept best of <paramref name="key"/> among entries already listed, so a list is read once.</summary>
+    public static ReplayEntry? BestFor(string key, List<ReplayEntry> entries)
     {
         ReplayEntry? best = null;
         foreach (var e in entries)

@@ -27,20 +27,19 @@ public class ReplayPuppet : Component
     /// <summary>The last frame shown.</summary>
     public CarFrame Frame { get; private set; }
 
-    public AudioSource? EngineSource => _engineSource;
 
     protected override void Awake()
     {
         var root = Transform;
         for (int i = 0; i < 4; i++)
         {
-            var w = FindDeep(root, WheelNames[i]);
+            var w = root.FindDeep(WheelNames[i]);
             _wheels[i] = w;
             if (w == null) continue;
             _restPosition[i] = root.InverseTransformPoint(w.Position);
             _restRotation[i] = Quaternion.Normalize(Quaternion.Inverse(root.Rotation) * w.Rotation);
         }
-        var lamps = FindDeep(root, "TailLights")?.GameObject.GetComponent<MeshRenderer>();
+        var lamps = root.FindDeep("TailLights")?.GameObject.GetComponent<MeshRenderer>();
         if (lamps?.Material is { } own)
         {
             _tailLamps = lamps;
@@ -120,15 +119,4 @@ public class ReplayPuppet : Component
 
     static float Component(Vector4 v, int c) => c switch { 0 => v.X, 1 => v.Y, 2 => v.Z, _ => v.W };
 
-    static Transform? FindDeep(Transform t, string name)
-    {
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var c = t.GetChild(i);
-            if (c.GameObject.Name == name) return c;
-            var deeper = FindDeep(c, name);
-            if (deeper != null) return deeper;
-        }
-        return null;
-    }
 }

@@ -19,12 +19,7 @@ public partial class ReplayViewer
 
     public ReplayCameraMode CameraMode { get; private set; } = ReplayCameraMode.TrackSide;
 
-    /// <summary>The track-side post shown now, or -1; it changes as the watched car passes.</summary>
-    public int CurrentPost => _post;
-
     public int Cuts { get; private set; }
-
-    public IReadOnlyList<Vector3> Posts => _posts;
 
     public void NextCamera()
     {

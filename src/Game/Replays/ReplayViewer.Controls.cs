@@ -1,4 +1,5 @@
 using Racing.Engine;
+using Racing.Game.Controls.Bindings;
 
 namespace Racing.Game.Replays;
 
@@ -29,7 +30,8 @@ public partial class ReplayViewer
         if (input.GetKeyDown(Key.Down) || input.GetButtonDown(GamepadButton.LeftBumper)) Slower();
         if (input.GetKeyDown(Key.Tab) || input.GetButtonDown(GamepadButton.DPadDown)) NextCar();
         if (input.GetKeyDown(Key.Q) || input.GetButtonDown(GamepadButton.DPadUp)) PreviousCar();
-        if (input.GetKeyDown(Key.C) || input.GetButtonDown(GamepadButton.Y)) NextCamera();
+        // The camera key the player bound for races, and Y on the pad.
+        if (ControlBindings.Current.KeyPressed(DrivingAction.Camera, input) || input.GetButtonDown(GamepadButton.Y)) NextCamera();
 
         if (CameraMode == ReplayCameraMode.Orbit)
         {

@@ -24,10 +24,7 @@ public partial class ReplayViewer
         if (speedText != null && speed != _shownSpeed)
         {
             _shownSpeed = speed;
-            Span<char> s = stackalloc char[16];
-            speed.TryFormat(s, out int n, provider: CultureInfo.InvariantCulture);
-            " km/h".AsSpan().CopyTo(s[n..]);
-            speedText.SetContent(s[..(n + 5)]);
+            NumberText.Show(speedText, "", speed, " km/h");
         }
         int cars = _puppets.Length, place = PlaceOf(_watched);
         if (placeText != null && place != _shownPlace)

@@ -242,6 +242,9 @@ public class WholeRaceTests
         rig.RunSeconds(0.2f);
         Assert.True(rig.Shown(level.RaceFinishedPanel));
         Assert.False(rig.Shown(level.WrongWay));
+        level.PauseGame(); // also under a pause taken over the finish panel
+        rig.RunSeconds(0.2f);
+        Assert.False(rig.Shown(level.WrongWay));
     }
 
     [Fact]
