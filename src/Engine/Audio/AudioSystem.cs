@@ -158,15 +158,18 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>Sound off if it was on, on if it was off, said in the log.</summary>
+    public void ToggleMute()
+    {
+        Settings.Muted = !Settings.Muted;
+        _runtime.Log.Info(Settings.Muted ? "Sound muted." : "Sound on.");
+    }
+
     /// <summary>End of the frame: the mute key, the volumes, every source's place in the mix, handed over.</summary>
     public void EndFrame()
     {
         var input = _runtime.Input;
-        if (MuteKey != Key.None && input.GetKeyDown(MuteKey) && _runtime.Ui.FocusedInput == null)
-        {
-            Settings.Muted = !Settings.Muted;
-            _runtime.Log.Info(Settings.Muted ? "Sound muted." : "Sound on.");
-        }
+        if (MuteKey != Key.None && input.GetKeyDown(MuteKey) && _runtime.Ui.FocusedInput == null) ToggleMute();
 
         // Moving the keyboard focus from one button to the next ticks like a hover (the first focus does not).
         var focused = _runtime.Ui.Navigation.Focused;

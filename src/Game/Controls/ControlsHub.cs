@@ -23,12 +23,7 @@ public sealed class ControlsHub : Component
         if (Runtime.Ui.FocusedInput != null || Runtime.Ui.Navigation.Suspended) return;
         var input = Runtime.Input;
         var bindings = ControlBindings.Current;
-        if (bindings.WasPressed(DrivingAction.Mute, input))
-        {
-            var sound = Runtime.Audio.Settings;
-            sound.Muted = !sound.Muted;
-            Log.Info(sound.Muted ? "Sound muted." : "Sound on.");
-        }
+        if (bindings.WasPressed(DrivingAction.Mute, input)) Runtime.Audio.ToggleMute();
         if (bindings.WasPressed(DrivingAction.FrameRate, input)) FrameRateReadout.Toggle(Runtime.Prefs);
     }
 }

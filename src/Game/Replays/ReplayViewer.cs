@@ -73,16 +73,19 @@ public partial class ReplayViewer : Component
         if (_replay == null) return;
         ReadControls();
         if (_replay == null) return; // left
-        float dt = Paused ? 0f : Time.DeltaTime * Rate;
-        if (!Paused)
+        // Paused, nothing moves (a seek redraws by itself); only the watched car's engine falls quiet.
+        if (Paused)
         {
-            _time += dt;
-            if (_time >= _end)
-            {
-                _time = _end;
-                Paused = true;
-                ShowRate();
-            }
+            SetEngineVolumes();
+            return;
+        }
+        float dt = Time.DeltaTime * Rate;
+        _time += dt;
+        if (_time >= _end)
+        {
+            _time = _end;
+            Paused = true;
+            ShowRate();
         }
         ShowAll(dt);
     }
@@ -101,8 +104,13 @@ public partial class ReplayViewer : Component
         {
             if (tracks[i].Count == 0) continue;
             _puppets[i].Show(tracks[i].At(_time), dt);
-            _puppets[i].SetEngineVolume(i == _watched && !Paused ? 1f : 0f);
         }
+        SetEngineVolumes();
+    }
+
+    void SetEngineVolumes()
+    {
+        for (int i = 0; i < _puppets.Length; i++) _puppets[i].SetEngineVolume(i == _watched && !Paused ? 1f : 0f);
     }
 
     // ---- what the controls ask ----------------------------------------------------------------------
