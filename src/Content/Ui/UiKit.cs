@@ -45,6 +45,18 @@ public static class UiKit
         return go;
     }
 
+    /// <summary>
+    /// A fixed-size group at a point of its parent that takes at most <paramref name="room"/> of the parent's
+    /// width and height (0..1; 0 leaves an axis free): short of room, on a larger interface or a narrower
+    /// screen, it shrinks whole, so it never meets the groups beside it.
+    /// </summary>
+    public static GameObject Cluster(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 room, Vector2 offset = default)
+    {
+        var go = parent.CreateChild(name);
+        Place(go, anchor, size, offset).Room = room;
+        return go;
+    }
+
     /// <summary>A full-screen layer of one colour (or picture) that takes every touch beneath it.</summary>
     public static GameObject Backdrop(GameObject parent, string name, Color color, Texture? picture = null)
     {

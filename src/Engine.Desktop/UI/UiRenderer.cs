@@ -59,13 +59,13 @@ public sealed unsafe class UiRenderer : IDisposable
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
             var root = new Rect(0, 0, canvas.Size.X, canvas.Size.Y);
-            DrawTree(canvas.Transform, root, canvas.ScaleFactor, isRoot: true);
+            DrawTree(canvas.Transform, root, canvas.ScaleFactor, 1f, isRoot: true);
         }
         RL.Rlgl.DrawRenderBatchActive();
         if (_frame % SweepEveryFrames == 0) Sweep();
     }
 
-    void DrawTree(Transform t, Rect parentRect, float scale, bool isRoot)
+    void DrawTree(Transform t, Rect parentRect, float scale, float groupScale, bool isRoot)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
@@ -95,9 +95,12 @@ public sealed unsafe class UiRenderer : IDisposable
             }
         }
         var rect = uiRect?.Rect ?? parentRect;
-        if (image != null) DrawImage(image, rect, scale);
-        if (text != null) DrawText(text, rect, scale);
-        for (int i = 0; i < t.ChildCount; i++) DrawTree(t.GetChild(i), rect, scale, isRoot: false);
+        if (uiRect != null) groupScale = uiRect.Scale;
+        // Sizes drawn in pixels (text, outlines, corners) shrink with a group short of room; rectangles are laid out already.
+        float ink = scale * groupScale;
+        if (image != null) DrawImage(image, rect, scale, ink);
+        if (text != null) DrawText(text, rect, scale, ink);
+        for (int i = 0; i < t.ChildCount; i++) DrawTree(t.GetChild(i), rect, scale, groupScale, isRoot: false);
         if (field != null && field.IsFocused && (_time % 1.0) < 0.5) DrawCaret(field, rect, scale);
     }
 
@@ -112,13 +115,13 @@ public sealed unsafe class UiRenderer : IDisposable
         return EColor.White;
     }
 
-    void DrawImage(Image image, Rect rect, float scale)
+    void DrawImage(Image image, Rect rect, float scale, float ink)
     {
         if (rect.Width <= 0 || rect.Height <= 0) return;
         var state = StateTint(image);
         var tint = image.Color * state;
         var dst = new RL.Rectangle(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale);
-        float radius = MathF.Max(0, image.CornerRadius) * scale;
+        float radius = MathF.Max(0, image.CornerRadius) * ink;
         float roundness = radius > 0 ? MathF.Min(1f, 2f * radius / MathF.Min(dst.Width, dst.Height)) : 0f;
         int segments = Math.Clamp((int)(radius / 2), 4, 16);
         if (image.Rotation != 0f)
@@ -136,7 +139,7 @@ public sealed unsafe class UiRenderer : IDisposable
         // The outline belongs to the rectangle, not to the picture: it shows even when the fill is see-through.
         if (image.BorderWidth > 0 && image.BorderColor.A > 0.002f)
         {
-            float bw = MathF.Max(1f, image.BorderWidth * scale);
+            float bw = MathF.Max(1f, image.BorderWidth * ink);
             var bc = ToRl(image.BorderColor * new EColor(state.R, state.G, state.B, 1f));
             if (roundness > 0) RL.Raylib.DrawRectangleRoundedLinesEx(Inset(dst, bw * 0.5f), roundness, segments, bw, bc);
             else RL.Raylib.DrawRectangleLinesEx(dst, bw, bc);
@@ -253,7 +256,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     // ---- text --------------------------------------------------------------------------------
 
-    TextEntry Layout(Text text, Rect rect, float scale)
+    TextEntry Layout(Text text, Rect rect, float scale, float ink)
     {
         if (!_texts.TryGetValue(text, out var e))
         {
@@ -261,7 +264,7 @@ public sealed unsafe class UiRenderer : IDisposable
             _texts.Add(text, e);
         }
         e.LastUsedFrame = _frame;
-        float w = rect.Width * scale, h = rect.Height * scale, size = MathF.Max(1f, text.FontSize * scale);
+        float w = rect.Width * scale, h = rect.Height * scale, size = MathF.Max(1f, text.FontSize * ink);
         bool same = e.Version == text.Version && e.FontSize == size && e.Width == w
             && e.Height == h && e.Wrap == text.Wrap && e.BestFit == text.BestFit && e.FontGeneration == _fonts.Generation;
         if (same) return e;
@@ -286,9 +289,9 @@ public sealed unsafe class UiRenderer : IDisposable
         return e;
     }
 
-    void DrawText(Text text, Rect rect, float scale)
+    void DrawText(Text text, Rect rect, float scale, float ink)
     {
-        var e = Layout(text, rect, scale);
+        var e = Layout(text, rect, scale, ink);
         float size = e.PixelSize;
         var face = _fonts.Pick(size);
         float x = rect.X * scale, y = rect.Y * scale;

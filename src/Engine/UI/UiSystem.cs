@@ -70,23 +70,24 @@ public sealed class UiSystem
             canvas.Fit(screen, interfaceScale);
             canvas.RaiseFitted();
             var whole = new Rect(0, 0, canvas.Size.X, canvas.Size.Y);
-            LayoutTree(canvas.Transform, canvas.SafeRect, whole);
+            LayoutTree(canvas.Transform, canvas.SafeRect, whole, 1f);
         }
     }
 
-    static void LayoutTree(Transform t, Rect parentRect, Rect whole)
+    static void LayoutTree(Transform t, Rect parentRect, Rect whole, float scale)
     {
         var rect = parentRect;
         var ui = t.GameObject.GetComponent<UiRect>();
         if (ui != null)
         {
-            rect = ui.Place(ui.FullScreen ? whole : parentRect);
+            rect = ui.Place(ui.FullScreen ? whole : parentRect, scale, out scale);
             ui.Rect = rect;
+            ui.Scale = scale;
         }
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).GameObject;
-            if (child.ActiveSelf) LayoutTree(child.Transform, rect, whole);
+            if (child.ActiveSelf) LayoutTree(child.Transform, rect, whole, scale);
         }
     }
 

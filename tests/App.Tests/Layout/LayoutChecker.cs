@@ -75,6 +75,14 @@ public static class LayoutChecker
             if (t.GetChild(i).GameObject.GetComponent<Canvas>() == null) Collect(t.GetChild(i), scale, screen, drawn, ref coveredUpTo);
     }
 
+    /// <summary>The scale a group short of room draws the widget at.</summary>
+    static float ScaleOf(Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent)
+            if (p.GameObject.GetComponent<UiRect>() is { } r) return r.Scale;
+        return 1f;
+    }
+
     static Rect NearestRect(Transform t)
     {
         for (var p = t.Parent; p != null; p = p.Parent)
@@ -103,7 +111,7 @@ public static class LayoutChecker
         int n = TextLayout.ToCodepoints(text.Chars, ref buffer);
         var cps = new ReadOnlySpan<int>(buffer, 0, n);
         var lines = new List<TextLine>();
-        float size = text.FontSize;
+        float size = text.FontSize * ScaleOf(text.Transform);
         // A best fit may go down to a quarter of the size, as the renderer's does.
         if (text.BestFit) size = TextLayout.FitSize(cps, Font.Value, size, MathF.Max(6f, size * 0.25f), rect.Width, rect.Height, text.Wrap, lines);
         else TextLayout.Layout(cps, Font.Value, size, text.Wrap ? rect.Width : 0, lines);

@@ -60,4 +60,27 @@ public class CanvasFitTests
         Assert.Equal(canvasH, canvas.Size.Y, 1);
         Assert.Equal(largest, canvas.LargestInterfaceScale, 3);
     }
+
+    [Theory]
+    [InlineData(100, 1f)] // room enough: as built
+    [InlineData(150, 0.8f)] // 1280 × 720 canvas: the left third is 427 wide, the group 533 wide
+    public void A_group_short_of_room_shrinks_whole_with_its_offsets_and_what_it_holds(int percent, float groupScale)
+    {
+        var (rt, canvas) = Screen(1920, 1080);
+        canvas.MinimumSize = new Vector2(1280, 720);
+        var group = canvas.GameObject.CreateChild("Left").AddComponent<UiRect>().At(new Vector2(0, 1), new Vector2(1600f / 3f, 300), new Vector2(40, -40));
+        group.Room = new Vector2(1f / 3f, 0);
+        var button = group.GameObject.CreateChild("Brake").AddComponent<UiRect>().At(new Vector2(1, 0.5f), new Vector2(200, 200), new Vector2(-20, 0));
+        var label = button.GameObject.CreateChild("Label").AddComponent<UiRect>().Stretch(10);
+        rt.Display.SetInterfaceScale(percent);
+        rt.Ui.Layout();
+
+        float k = groupScale;
+        Assert.All(new[] { group.Scale, button.Scale, label.Scale }, s => Assert.Equal(k, s, 3));
+        Assert.Equal(40 * k, group.Rect.X, 2);
+        Assert.Equal(canvas.Size.Y - 40 * k - 300 * k, group.Rect.Y, 2);
+        Assert.Equal(group.Rect.Right - 20 * k - 200 * k, button.Rect.X, 2);
+        Assert.Equal(180 * k, label.Rect.Width, 2);
+        Assert.True(group.Rect.Width <= canvas.Size.X / 3 + 0.01f);
+    }
 }
