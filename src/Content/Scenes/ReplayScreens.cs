@@ -18,6 +18,8 @@ public static class ReplayScreens
 {
     public const int SortOrder = 12;
     const int LapMarks = 8;
+    // The time bar and the buttons under it keep to this share of the width on a larger interface.
+    const float RowRoom = 0.94f;
 
     static readonly Color Dark = new(0.03f, 0.04f, 0.07f, 0.82f);
 
@@ -56,6 +58,7 @@ public static class ReplayScreens
         var screen = UiKit.Canvas(runtime, "ReplayScreen", SortOrder);
         screen.AddComponent<UiRect>().Stretch();
         screen.AddComponent<UILanguage>();
+        screen.GetComponent<Canvas>()!.MinimumSize = new Vector2(1280, 720);
         var viewer = holder.AddComponent<ReplayViewer>();
         viewer.Factory = CarFactory;
         viewer.camera = level.MainCamera;
@@ -68,6 +71,7 @@ public static class ReplayScreens
             .OutlineColor = new Color(0, 0, 0, 0.7f);
 
         var info = UiKit.Panel(screen, "Watched", UiKit.TopLeft, new(520, 220), new(30, 30), Dark, 22);
+        info.GetComponent<UiRect>()!.Room = new Vector2(0.3f, 0); // clear of the clock in the middle
         viewer.carText = UiKit.Label(info, "Car", "", 36, UiKit.Top, new(490, 56), new(0, 10), bold: true);
         viewer.carText.BestFit = true;
         viewer.lapText = UiKit.Label(info, "Lap", "", 44, UiKit.Top, new(490, 60), new(0, 76));
@@ -82,6 +86,7 @@ public static class ReplayScreens
         // The time bar: a press or a drag anywhere on it moves the replay there.
         var barObject = screen.CreateChild("TimeBar");
         var bar = UiKit.Place(barObject, UiKit.Bottom, new(1500, 34), new(0, -190));
+        bar.Room = new Vector2(RowRoom, 0);
         var track = barObject.AddComponent<Image>();
         track.Color = new Color(1, 1, 1, 0.18f);
         track.CornerRadius = 17;
@@ -112,7 +117,7 @@ public static class ReplayScreens
 
         // The controls, left to right as a player reads them.
         var row = screen.CreateChild("Controls");
-        UiKit.Place(row, UiKit.Bottom, new(1500, 100), new(0, -60));
+        UiKit.Place(row, UiKit.Bottom, new(1520, 100), new(0, -60)).Room = new Vector2(RowRoom, 0);
         (string Name, string Label, string Handler, float Width)[] buttons =
         [
             ("PreviousCar", "Text.Replay.PreviousCar", nameof(ReplayViewer.PreviousCar), 200),

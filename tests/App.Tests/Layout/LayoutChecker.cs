@@ -6,8 +6,8 @@ namespace Racing.App.Tests.Layout;
 
 /// <summary>
 /// Looks at what a player sees on every canvas as laid out now: the visible controls (buttons, texts,
-/// pictures) that no full-screen layer drawn later covers, and reports any two that overlap, any that
-/// leave the screen and any text that does not fit its box. Parts of one button (its label, its icon) and
+/// pictures, and the plates that hold them) that no full-screen layer drawn later covers, and reports any
+/// two that overlap, any that leave the screen and any text that does not fit its box. Parts of one button (its label, its icon) and
 /// a widget inside another (a label on its plate) are meant to overlay and are not counted.
 /// </summary>
 public static class LayoutChecker
@@ -63,7 +63,7 @@ public static class LayoutChecker
         bool imageShows = image is { Enabled: true } && image.Color.A > 0.05f;
         if (imageShows && px.Width * px.Height >= 0.95f * screen.X * screen.Y && image!.Color.A >= 0.3f)
             coveredUpTo = drawn.Count; // a full-screen layer: what was drawn before it is beneath
-        else if (button is { Enabled: true } || (imageShows && image!.Sprite != null))
+        else if (button is { Enabled: true } || (imageShows && (image!.Sprite != null || t.ChildCount > 0)))
             drawn.Add(new Control(go, px, button, null));
         else if (text is { Enabled: true } && text.Color.A > 0.05f && !text.Chars.IsWhiteSpace())
         {

@@ -7,6 +7,7 @@ using Racing.Engine.Hosting;
 using Racing.Engine.Persistence;
 using Racing.Game;
 using Racing.Game.Controls;
+using Racing.Game.Race;
 using Racing.Game.Services;
 using Racing.Game.Services.Localization;
 using Racing.PhoneSim;
@@ -94,6 +95,17 @@ public sealed class ScreenLayoutTests
 
     static readonly Shows RaceRows = Showing("Rank0", "Rank1", "Rank2", "Rank3", "Rank4", "Rank5");
 
+    /// <summary>The viewer on the race recorded so far, a moment in, at its slowest rate (the longest texts).</summary>
+    static readonly Shows Replaying = runtime =>
+    {
+        var level = runtime.FindObjectsOfType<LevelManager>().Single();
+        level.Viewer!.Play(level.Recorder!.Replay!);
+        level.Viewer.Slower();
+        level.Viewer.Slower();
+        new HeadlessHost(runtime).RunFrames(10);
+        return () => { }; // leaving loads the garage: the last screen of its scene
+    };
+
     /// <summary>Scene, how it is started (play mode), and its screens.</summary>
     static readonly (string Scene, int PlayMode, (string Name, Shows Show)[] Screens)[] Scenes =
     [
@@ -128,9 +140,10 @@ public sealed class ScreenLayoutTests
             ("HUD, joystick", Scheme(3)),
             // only while racing, when the countdown has gone
             ("wrong way", Then(Hiding("DelayTime"), Showing("WrongWay"))),
-            ("repaired", Showing("RepairMessage")),
+            ("repaired", Then(Hiding("DelayTime"), Showing("RepairMessage"))),
             ("pause", Showing("PausePanel")),
             ("finished", Then(Showing("RaceFinishedPanel"), RaceRows)),
+            ("replay viewer", Replaying),
         ]),
         ("OtherModes", 2,
         [
