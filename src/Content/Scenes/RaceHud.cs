@@ -1,3 +1,4 @@
+using System.Numerics;
 using Racing.Engine;
 using Racing.Engine.UI;
 using Racing.Game.Controls;
@@ -14,6 +15,22 @@ public sealed class RaceHud
     /// they keep to the middle, where the player looks, instead of the far corners.
     /// </summary>
     public const float HudAspect = 21f / 9f;
+
+    /// <summary>The smallest canvas both race canvases hold at: the interface scale grows them down to it.</summary>
+    public static readonly Vector2 MinimumSize = new(1280, 720);
+
+    /// <summary>
+    /// The room of a group that is drawn at <paramref name="scale"/> of its built size (across, down) on the
+    /// smallest canvas. Groups given the same scale shrink alike, so groups that meet on one canvas, or on the
+    /// two race canvases, keep apart as they were built.
+    /// </summary>
+    public static Vector2 Room(Vector2 size, Vector2 scale) => size * scale / MinimumSize;
+
+    /// <summary>The top right corner of the race panels (pause, reset, gas cut), which the view button joins on a short canvas.</summary>
+    public static readonly Vector2 CornerSize = new(420, 234);
+
+    /// <summary>How large the top right corner is drawn on the smallest canvas.</summary>
+    public static readonly Vector2 CornerScale = new(0.78f);
 
     public required Canvas Canvas { get; init; }
     public required MobileControls Controls { get; init; }

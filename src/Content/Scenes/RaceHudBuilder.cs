@@ -1,4 +1,5 @@
 using System.Numerics;
+using Racing.Content.Ui;
 using Racing.Engine;
 using Racing.Engine.Rendering;
 using Racing.Engine.UI;
@@ -34,6 +35,13 @@ public static class RaceHudBuilder
     static readonly Color BrakeRim = new(1f, 0.38f, 0.32f, 1f);
     static readonly Color BoostRim = new(0.3f, 0.8f, 1f, 1f);
 
+    // The corners' groups, and how large each is drawn on the smallest canvas (RaceHud.Room): the bottom corners
+    // share the width with the dashboard, the left corner the height with the laps and minimap above it, the
+    // right one with the repair button.
+    static readonly Vector2 PedalsSize = new(430, 420);
+    static readonly Vector2 PedalsScale = new(0.9f, 0.92f);
+    static readonly Vector2 SteerScale = new(0.8f, 0.76f);
+
     /// <summary>
     /// Builds the canvas and everything on it. <paramref name="camera"/> receives the camera button's
     /// presses and shows its view name on it; <paramref name="scheme"/> is the scheme shown until the race
@@ -58,6 +66,7 @@ public static class RaceHudBuilder
         var root = runtime.CreateObject("RaceHud");
         var canvas = root.AddComponent<Canvas>();
         canvas.SafeAspect = RaceHud.HudAspect;
+        canvas.MinimumSize = RaceHud.MinimumSize;
         root.AddComponent<UiRect>().Stretch();
         // Translates the keys authored below when the canvas wakes, hidden schemes included.
         root.AddComponent<UILanguage>();
@@ -72,11 +81,12 @@ public static class RaceHudBuilder
             JoystickScheme(rigObject),
         };
         var shared = Panel(rigObject, "Shared");
-        var handbrake = HoldButton(shared, "Handbrake", DrivingButtonRole.Handbrake, BottomRight, new(180, 110), new(-250, -250), PlainRim, "Text.Level.Handbrake");
+        var corner = Pedals(shared, "SharedPedals");
+        var handbrake = HoldButton(corner, "Handbrake", DrivingButtonRole.Handbrake, BottomRight, new(180, 110), new(-250, -250), PlainRim, "Text.Level.Handbrake");
         // Where the race manages it, the button comes alive above 50 km/h: the hint says so while it is off.
         var hint = Label(handbrake.GameObject, "Hint", Middle, new(170, 30), new(0, 38), 22f, "Text.Level.HandbrakeHint");
         hint.GameObject.SetActive(false);
-        HoldButton(shared, "Boost", DrivingButtonRole.Boost, BottomRight, new(180, 110), new(-50, -310), BoostRim, "Text.Level.Boost");
+        HoldButton(corner, "Boost", DrivingButtonRole.Boost, BottomRight, new(180, 110), new(-50, -310), BoostRim, "Text.Level.Boost");
         var rig = rigObject.AddComponent<MobileControls>(m =>
         {
             m.schemePanels = panels;
@@ -87,6 +97,7 @@ public static class RaceHudBuilder
 
         // ---- dashboard ---------------------------------------------------------------------------
         var dash = Child(root, "Dashboard", BottomCentre, new(720, 300), new(0, -8));
+        dash.GetComponent<UiRect>()!.Room = RaceHud.Room(new(720, 300), new(0.76f, 0.95f));
         var speedo = Dial(dash, "Speedometer", 280f, new(20, 0), segments: 32);
         var revs = Dial(dash, "RevCounter", 214f, new(-246, 28), segments: 26);
         var speedFigure = Label(speedo.GameObject, "SpeedFigure", new(190, 80), new(0, 54), 72f, "");
@@ -130,6 +141,16 @@ public static class RaceHudBuilder
         if (camera != null)
         {
             var go = Child(root, "CameraButton", RightMiddle, new(190, 110), new(-40, 40));
+            var place = go.GetComponent<UiRect>()!;
+            place.Room = RaceHud.Room(place.Size, RaceHud.CornerScale);
+            // A canvas shorter than it was built for has no height to spare on the right edge between the repair
+            // button and the pedals: there the button joins the pause button's corner, left of it.
+            canvas.Fitted += c =>
+            {
+                bool low = c.SafeRect.Height < c.ReferenceResolution.Y - 1f;
+                place.AnchorMin = place.AnchorMax = place.Pivot = low ? new(1f, 0f) : RightMiddle;
+                place.Offset = low ? new(-230, 30) : new(-40, 40);
+            };
             cameraButton = Pad(go, PlainRim);
             Label(go, "Title", new(180, 50), new(0, -20), 36f, "Text.Level.Camera");
             camera.viewLabel = Label(go, "View", new(180, 36), new(0, 28), 24f, "");
@@ -139,6 +160,7 @@ public static class RaceHudBuilder
 
         // ---- car panel with the repair button ------------------------------------------------------
         var panelObject = Child(root, "CustomizationPanel", RightMiddle, new(260, 130), new(-40, -150));
+        panelObject.GetComponent<UiRect>()!.Room = RaceHud.Room(new(260, 130), new(0.85f, 0.78f));
         var repairObject = Child(panelObject, "Repair", new(0.5f, 0f), new(250, 84), Vector2.Zero);
         var repair = Pad(repairObject, new Color(1f, 0.75f, 0.3f, 1f));
         Label(repairObject, "Label", new(240, 70), Vector2.Zero, 40f, "Text.Level.Repair").Bold = true;
@@ -151,6 +173,7 @@ public static class RaceHudBuilder
         tip.Color = Color.White;
         // The word after a repair, on a dark plate in the upper middle, hidden until then.
         var repairedObject = Child(root, "RepairMessage", Middle, new(560, 96), new(0, -250));
+        repairedObject.GetComponent<UiRect>()!.Room = RaceHud.Room(new(560, 96), new(0.78f));
         var plate = repairedObject.AddComponent<Image>();
         plate.Color = new Color(0.05f, 0.07f, 0.1f, 0.85f);
         plate.CornerRadius = 24f;
@@ -183,11 +206,12 @@ public static class RaceHudBuilder
     static GameObject ButtonsScheme(GameObject rig)
     {
         var panel = Panel(rig, "Buttons");
-        var left = HoldButton(panel, "Left", DrivingButtonRole.Left, BottomLeft, new(180, 180), new(50, -50), PlainRim, null);
+        var steer = Steer(panel, "ButtonsSteer", new(430, 230), new(0.8f, 1f));
+        var left = HoldButton(steer, "Left", DrivingButtonRole.Left, BottomLeft, new(180, 180), new(50, -50), PlainRim, null);
         HudShapes.Chevron(left.GameObject, left: true, 84f, Color.White);
-        var right = HoldButton(panel, "Right", DrivingButtonRole.Right, BottomLeft, new(180, 180), new(250, -50), PlainRim, null);
+        var right = HoldButton(steer, "Right", DrivingButtonRole.Right, BottomLeft, new(180, 180), new(250, -50), PlainRim, null);
         HudShapes.Chevron(right.GameObject, left: false, 84f, Color.White);
-        Pedals(panel);
+        SchemePedals(panel, "ButtonsPedals");
         return panel;
     }
 
@@ -200,7 +224,8 @@ public static class RaceHudBuilder
         padObject.GetComponent<UiRect>()!.FullScreen = true;
         var pad = padObject.AddComponent<Image>();
         pad.Color = new Color(0f, 0f, 0f, 0.0015f);
-        var level = Child(panel, "Level", BottomLeft, new(360, 22), new(60, -110));
+        var steer = Steer(panel, "TiltSteer", new(420, 188), new(0.8f, 1f));
+        var level = Child(steer, "Level", BottomLeft, new(360, 22), new(60, -110));
         var levelTrack = level.AddComponent<Image>();
         levelTrack.Color = Face;
         levelTrack.CornerRadius = 11f;
@@ -209,8 +234,8 @@ public static class RaceHudBuilder
         levelTrack.RaycastTarget = false;
         HudShapes.Dot(level, "Centre", 10f, Edge);
         var bubble = HudShapes.Dot(level, "Bubble", 40f, new Color(0.4f, 1f, 0.6f, 0.9f));
-        Label(panel, "LevelTitle", BottomLeft, new(360, 48), new(60, -140), 30f, "Text.CarMenu.ControlTilt");
-        Pedals(panel);
+        Label(steer, "LevelTitle", BottomLeft, new(360, 48), new(60, -140), 30f, "Text.CarMenu.ControlTilt");
+        SchemePedals(panel, "TiltPedals");
         panel.AddComponent<TiltControl>(t => t.levelBubble = bubble.GetComponent<UiRect>());
         return panel;
     }
@@ -218,21 +243,21 @@ public static class RaceHudBuilder
     static GameObject WheelScheme(GameObject rig)
     {
         var panel = Panel(rig, "SteeringWheel");
-        var wheel = Child(panel, "Wheel", BottomLeft, new(380, 380), new(40, -30));
+        var wheel = Child(Steer(panel, "WheelSteer", new(420, 410), SteerScale), "Wheel", BottomLeft, new(380, 380), new(40, -30));
         var rim = wheel.AddComponent<Image>();
         rim.Color = new Color(0.05f, 0.05f, 0.07f, 0.3f);
         rim.CornerRadius = 190f;
         rim.BorderWidth = 30f;
         rim.BorderColor = new Color(0.92f, 0.92f, 0.95f, 0.75f);
         wheel.AddComponent<SteeringWheelControl>();
-        Pedals(panel);
+        SchemePedals(panel, "WheelPedals");
         return panel;
     }
 
     static GameObject JoystickScheme(GameObject rig)
     {
         var panel = Panel(rig, "Joystick");
-        var stick = Child(panel, "Stick", BottomLeft, new(320, 320), new(70, -60));
+        var stick = Child(Steer(panel, "JoystickSteer", new(390, 380), SteerScale), "Stick", BottomLeft, new(320, 320), new(70, -60));
         var face = stick.AddComponent<Image>();
         face.Color = Face;
         face.CornerRadius = 160f;
@@ -246,11 +271,23 @@ public static class RaceHudBuilder
         return panel;
     }
 
-    static void Pedals(GameObject panel)
+    static void SchemePedals(GameObject panel, string name)
     {
-        HoldButton(panel, "Brake", DrivingButtonRole.Brake, BottomRight, new(180, 180), new(-250, -50), BrakeRim, "Text.Level.Brake");
-        HoldButton(panel, "Gas", DrivingButtonRole.Gas, BottomRight, new(180, 240), new(-50, -50), GasRim, "Text.Level.Gas");
+        var corner = Pedals(panel, name);
+        HoldButton(corner, "Brake", DrivingButtonRole.Brake, BottomRight, new(180, 180), new(-250, -50), BrakeRim, "Text.Level.Brake");
+        HoldButton(corner, "Gas", DrivingButtonRole.Gas, BottomRight, new(180, 240), new(-50, -50), GasRim, "Text.Level.Gas");
     }
+
+    /// <summary>
+    /// The bottom right corner's group: a scheme's pedals and the shared handbrake and boost above them lie in
+    /// groups of one size, so they shrink alike.
+    /// </summary>
+    static GameObject Pedals(GameObject panel, string name) =>
+        UiKit.Cluster(panel, name, BottomRight, PedalsSize, RaceHud.Room(PedalsSize, PedalsScale));
+
+    /// <summary>The bottom left corner's group: a scheme's steering, <paramref name="size"/> from the corner.</summary>
+    static GameObject Steer(GameObject panel, string name, Vector2 size, Vector2 scale) =>
+        UiKit.Cluster(panel, name, BottomLeft, size, RaceHud.Room(size, scale));
 
     // ---- widgets -----------------------------------------------------------------------------------
 

@@ -34,31 +34,38 @@ public static class RaceHudPanels
     public static RacePanels Build(Runtime runtime, LevelManager level, TrackData data)
     {
         var root = UiKit.Canvas(runtime, "RacePanels", SortOrder);
-        root.GetComponent<Canvas>()!.SafeAspect = RaceHud.HudAspect;
+        var canvas = root.GetComponent<Canvas>()!;
+        canvas.SafeAspect = RaceHud.HudAspect;
+        canvas.MinimumSize = RaceHud.MinimumSize;
         root.AddComponent<UiRect>().Stretch();
         root.AddComponent<UILanguage>();
 
         // ---- HUD -------------------------------------------------------------------------------
-        var laps = UiKit.Panel(root, "LapDetails", UiKit.TopLeft, new(360, 150), new(30, 30), Dark, 22);
+        // Groups that shrink whole short of room, drawn on the smallest canvas at these scales (RaceHud.Room):
+        // the top corners share the width with the clocks, the laps and minimap the height with the steering below.
+        var leftCorner = UiKit.Cluster(root, "LeftCorner", UiKit.TopLeft, new(390, 520), RaceHud.Room(new(390, 520), new(0.8f, 0.76f)));
+        var laps = UiKit.Panel(leftCorner, "LapDetails", UiKit.TopLeft, new(360, 150), new(30, 30), Dark, 22);
         level.LapsTxt = UiKit.Label(laps, "LapsTxt", "", 54, UiKit.Top, new(330, 70), new(0, 6), bold: true);
         level.PosTxt = UiKit.Label(laps, "PosTxt", "", 54, UiKit.Bottom, new(330, 70), new(0, -6), bold: true);
         level.lapDetails = Hidden(laps);
-        var checkpoints = UiKit.Panel(root, "CheckpointDetails", UiKit.TopLeft, new(360, 150), new(30, 30), Dark, 22);
+        var checkpoints = UiKit.Panel(leftCorner, "CheckpointDetails", UiKit.TopLeft, new(360, 150), new(30, 30), Dark, 22);
         level.CheckpointsTxt = UiKit.Label(checkpoints, "CheckpointsTxt", "", 48, UiKit.Top, new(330, 70), new(0, 6), bold: true);
         level.CheckpointsLeftTxt = UiKit.Label(checkpoints, "CheckpointsLeftTxt", "", 40, UiKit.Bottom, new(330, 70), new(0, -6), color: UiKit.Gold);
         level.checkpointDetails = Hidden(checkpoints);
 
-        level.lapTime = Hidden(Clock(root, "LapTimeGroup", new(-210, 30), "Text.Level.Time", out var clock));
+        // Down to the ghost's split beneath them, on a canvas of its own that keeps its size.
+        var clocks = UiKit.Cluster(root, "Clocks", UiKit.Top, new(800, 160), RaceHud.Room(new(800, 160), new(0.74f)));
+        level.lapTime = Hidden(Clock(clocks, "LapTimeGroup", new(-210, 30), "Text.Level.Time", out var clock));
         level.LapTime = clock;
-        level.besttime = Hidden(Clock(root, "BestTimeGroup", new(210, 30), "Text.Level.BestTime", out var best));
+        level.besttime = Hidden(Clock(clocks, "BestTimeGroup", new(210, 30), "Text.Level.BestTime", out var best));
         best.Content = "Text.Level.NoTime";
         level.BestTime = best;
-        level.achieveTime = Hidden(Clock(root, "AchieveTimeGroup", new(210, 30), "Text.Level.TimeLimit", out var deadline));
+        level.achieveTime = Hidden(Clock(clocks, "AchieveTimeGroup", new(210, 30), "Text.Level.TimeLimit", out var deadline));
         deadline.Color = UiKit.Gold;
         level.AchieveTime = deadline;
 
         var countdown = root.CreateChild("DelayTime");
-        UiKit.Place(countdown, UiKit.Center, new(700, 300), new(0, -140));
+        UiKit.Place(countdown, UiKit.Center, new(700, 300), new(0, -140)).Room = RaceHud.Room(new(700, 300), new(0.8f));
         var countText = countdown.AddComponent<Text>();
         countText.FontSize = 220;
         countText.Bold = true;
@@ -69,14 +76,16 @@ public static class RaceHudPanels
         level.DelayTime = countdown;
 
         var wrong = UiKit.Panel(root, "WrongWay", UiKit.Top, new(640, 120), new(0, 210), WarningRed, 24);
+        wrong.GetComponent<UiRect>()!.Room = RaceHud.Room(new(640, 120), new(0.85f));
         UiKit.Label(wrong, "Label", "Text.Level.WrongWay", 70, UiKit.Center, new(620, 110), bold: true).OutlineColor = new Color(0, 0, 0, 0.6f);
         level.WrongWay = Hidden(wrong);
 
-        UiKit.Button(root, "PauseButton", "Text.Level.Pause", UiKit.TopRight, new(180, 96), new(-30, 30), level, nameof(LevelManager.PauseGame), style: ButtonStyle.Secondary, fontSize: 40);
-        UiKit.Button(root, "ResetButton", "Text.Level.Reset", UiKit.TopRight, new(180, 84), new(-30, 150), level, nameof(LevelManager.ResetCar), style: ButtonStyle.Secondary, fontSize: 36);
-        UiKit.Button(root, "CutGasButton", "Text.Level.CutGas", UiKit.TopRight, new(180, 84), new(-230, 150), level, nameof(LevelManager.CutGas), style: ButtonStyle.Secondary, fontSize: 36);
+        var rightCorner = UiKit.Cluster(root, "RightCorner", UiKit.TopRight, RaceHud.CornerSize, RaceHud.Room(RaceHud.CornerSize, RaceHud.CornerScale));
+        UiKit.Button(rightCorner, "PauseButton", "Text.Level.Pause", UiKit.TopRight, new(180, 96), new(-30, 30), level, nameof(LevelManager.PauseGame), style: ButtonStyle.Secondary, fontSize: 40);
+        UiKit.Button(rightCorner, "ResetButton", "Text.Level.Reset", UiKit.TopRight, new(180, 84), new(-30, 150), level, nameof(LevelManager.ResetCar), style: ButtonStyle.Secondary, fontSize: 36);
+        UiKit.Button(rightCorner, "CutGasButton", "Text.Level.CutGas", UiKit.TopRight, new(180, 84), new(-230, 150), level, nameof(LevelManager.CutGas), style: ButtonStyle.Secondary, fontSize: 36);
 
-        var (minimap, ghostMark) = AddMinimap(root, data);
+        var (minimap, ghostMark) = AddMinimap(leftCorner, data);
 
         // ---- panels (later siblings draw on top: pause last, so it opens over a finish panel) ------
         level.RaceFinishedPanel = Hidden(RaceFinished(root, level));
@@ -91,18 +100,18 @@ public static class RaceHudPanels
         return go;
     }
 
-    static GameObject Clock(GameObject root, string name, Vector2 offset, string captionKey, out Text value)
+    static GameObject Clock(GameObject clocks, string name, Vector2 offset, string captionKey, out Text value)
     {
-        var group = UiKit.Panel(root, name, UiKit.Top, new(380, 130), offset, Dark, 22);
+        var group = UiKit.Panel(clocks, name, UiKit.Top, new(380, 130), offset, Dark, 22);
         UiKit.Label(group, "Caption", captionKey, 30, UiKit.Top, new(360, 40), new(0, 8), color: UiKit.TextMuted);
         value = UiKit.Label(group, "Value", "", 60, UiKit.Bottom, new(360, 76), new(0, -8), bold: true);
         return group;
     }
 
-    static (Minimap, UiRect) AddMinimap(GameObject root, TrackData data)
+    static (Minimap, UiRect) AddMinimap(GameObject corner, TrackData data)
     {
         const float Size = 300f;
-        var frame = UiKit.Panel(root, "Minimap", UiKit.TopLeft, new(Size + 20, Size + 20), new(30, 200), Dark, 22);
+        var frame = UiKit.Panel(corner, "Minimap", UiKit.TopLeft, new(Size + 20, Size + 20), new(30, 200), Dark, 22);
         frame.GetComponent<Image>()!.RaycastTarget = false;
         var (min, side) = MinimapPicture.Square(data);
         var mapObject = frame.CreateChild("Map");

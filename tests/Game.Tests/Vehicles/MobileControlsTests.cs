@@ -1,4 +1,6 @@
 using System.Numerics;
+using Racing.Engine;
+using Racing.Engine.UI;
 using Racing.Game.Controls;
 using Racing.Game.Core;
 
@@ -178,6 +180,78 @@ public sealed class MobileControlsTests : IDisposable
         _f.Lift();
         _f.Host.RunSeconds(0.5f);
         Assert.Equal(0f, _f.Rig.Input.Steer, 0.01f);
+    }
+
+    /// <summary>Drawn size of a widget on the screen against its built size.</summary>
+    float Grown(GameObject widget)
+    {
+        _f.Runtime.Ui.Layout();
+        var rect = widget.GetComponent<UiRect>()!;
+        return rect.Rect.Width * widget.GetComponentInParent<Canvas>()!.ScaleFactor / rect.Size.X;
+    }
+
+    [Fact]
+    public void At_150_percent_the_stick_the_wheel_and_the_tilt_level_are_drawn_larger_and_answer_to_their_drawn_size()
+    {
+        _f.Runtime.Display.SetInterfaceScale(150);
+
+        // The knob follows the finger's share of the larger base's travel.
+        _f.Rig.SetMobileController(3);
+        _f.Host.RunFrame();
+        var stick = _f.Widget("MobileBtns/Joystick/Stick");
+        var joystick = stick.GetComponent<JoystickControl>()!;
+        float grown = Grown(stick);
+        Assert.InRange(grown, 1.1f, 1.5f);
+        var centre = _f.CentreOf(stick);
+        float travel = stick.GetComponent<UiRect>()!.Size.X * 0.5f * grown;
+        _f.Touch(centre);
+        _f.Host.RunFrame();
+        _f.Touch(centre + new Vector2(0.5f * travel, 0f));
+        _f.Host.RunFrame();
+        Assert.Equal((0.5f - joystick.deadZone) / (1f - joystick.deadZone), _f.Rig.Input.Steer, 0.01f);
+        var knob = _f.CentreOf(_f.Widget("MobileBtns/Joystick/Stick/Knob"));
+        Assert.Equal(centre.X + 0.5f * travel * 0.72f, knob.X, 1f);
+        Assert.Equal(centre.Y, knob.Y, 1f);
+        _f.Lift();
+        _f.Host.RunFrame();
+
+        // A quarter turn dragged on the larger rim turns the wheel a quarter, its mark out on that rim.
+        _f.Rig.SetMobileController(2);
+        _f.Host.RunFrame();
+        var wheel = _f.Widget("MobileBtns/SteeringWheel/Wheel");
+        var control = wheel.GetComponent<SteeringWheelControl>()!;
+        grown = Grown(wheel);
+        Assert.InRange(grown, 1.1f, 1.5f);
+        centre = _f.CentreOf(wheel);
+        float size = wheel.GetComponent<UiRect>()!.Size.X * grown;
+        for (int deg = 0; deg <= 90; deg += 10)
+        {
+            float a = deg * MathF.PI / 180f;
+            _f.Touch(centre + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * size * 0.4f);
+            _f.Host.RunFrame();
+        }
+        Assert.Equal(90f, control.Angle, 1f);
+        var mark = _f.CentreOf(_f.Widget("MobileBtns/SteeringWheel/Wheel/TopMark"));
+        Assert.Equal(centre.X + size * 0.46f, mark.X, 1f);
+        Assert.Equal(centre.Y, mark.Y, 4f);
+        _f.Lift();
+        _f.Host.RunSeconds(0.5f);
+
+        // A full lean slides the bubble its travel on the larger level.
+        _f.Rig.SetMobileController(1);
+        _f.Host.RunFrame();
+        var level = _f.Widget("MobileBtns/Tilt/Level");
+        var tilt = _f.Widget("MobileBtns/Tilt").GetComponent<TiltControl>()!;
+        grown = Grown(level);
+        Assert.InRange(grown, 1.1f, 1.5f);
+        var gas = _f.CentreOf(_f.Widget("MobileBtns/Tilt/Gas"));
+        _f.Touch(gas);
+        _f.Host.RunFrame();
+        _f.Touch(gas + new Vector2(tilt.fullLeanDistance * level.GetComponentInParent<Canvas>()!.ScaleFactor, 0f));
+        _f.Host.RunSeconds(0.5f);
+        Assert.Equal(1f, _f.Rig.Input.Steer, 0.01f);
+        var bubble = _f.CentreOf(_f.Widget("MobileBtns/Tilt/Level/Bubble"));
+        Assert.Equal(_f.CentreOf(level).X + tilt.bubbleTravel * grown, bubble.X, 1.5f);
     }
 
     [Fact]

@@ -80,7 +80,7 @@ sealed class RaceHudFixture : IDisposable
     {
         var t = Hud.Canvas.Transform;
         foreach (var name in path.Split('/'))
-            t = t.Find(name) ?? throw new ArgumentException($"no widget {path} (stopped at {name})");
+            t = t.FindDeep(name) ?? throw new ArgumentException($"no widget {path} (stopped at {name})");
         return t.GameObject;
     }
 

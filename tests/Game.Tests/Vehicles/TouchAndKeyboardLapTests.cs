@@ -74,7 +74,7 @@ public sealed class TouchAndKeyboardLapTests : IDisposable
         Vector2 At(string path)
         {
             var t = rig.Transform;
-            foreach (var name in path.Split('/')) t = t.Find(name)!;
+            foreach (var name in path.Split('/')) t = t.FindDeep(name)!;
             var rect = t.GameObject.GetComponent<UiRect>()!.Rect;
             return rect.Center * t.GameObject.GetComponentInParent<Canvas>()!.ScaleFactor;
         }
