@@ -21,6 +21,7 @@ public static partial class GarageScene
         const float rowTop = 140, rowPitch = 112, small = 84, valueWidth = 440, controlsWidth = small * 2 + valueWidth, rowWidth = 1120;
         var panel = UiKit.Backdrop(parent, DisplayPageName, new Color(0, 0, 0, 0.62f));
         var card = UiKit.Panel(panel, "Card", UiKit.Center, new Vector2(1200, 940), Vector2.Zero, new Color(0.06f, 0.08f, 0.12f, 0.98f));
+        card.GetComponent<UiRect>()!.Room = SettingsRoom;
         UiKit.Label(card, "Title", "Text.Display.Title", 52, UiKit.Top, new Vector2(1120, 80), new Vector2(0, 26), color: UiKit.TextLight, bold: true);
         var page = panel.AddComponent<DisplayPage>();
         var open = panel.AddComponent<PanelToggle>();

@@ -22,10 +22,18 @@ public static partial class GarageScene
         ("Text.CarMenu.Effects", SoundSettingsRows.EffectsAndMusicRow),
     ];
 
+    /// <summary>
+    /// Share of the screen the settings card and its pages may take: they nearly fill it at 100 %, so a larger
+    /// interface grows them only until they would leave it.
+    /// </summary>
+    static readonly Vector2 SettingsRoom = new(0.96f, 0.96f);
+
     static GameObject BuildSettings(GameObject canvas, MenuManager menu)
     {
+        canvas.GetComponent<Canvas>()!.MinimumSize = new Vector2(1280, 720);
         float rowHeight = 130;
         var (panel, card) = Modal(canvas, "CarSettingsPanel", "Text.CarMenu.SettingsTitle", new Vector2(1360, 300 + rowHeight * SettingsRows.Count));
+        card.GetComponent<UiRect>()!.Room = SettingsRoom;
         for (int i = 0; i < SettingsRows.Count; i++)
         {
             var row = card.CreateChild("Row" + i);

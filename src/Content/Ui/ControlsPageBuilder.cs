@@ -24,6 +24,8 @@ public static class ControlsPageBuilder
     {
         var panel = UiKit.Backdrop(parent, PageName, new Color(0, 0, 0, 0.62f));
         var card = UiKit.Panel(panel, "Card", UiKit.Center, new Vector2(1800, 1000), Vector2.Zero, new Color(0.06f, 0.08f, 0.12f, 0.98f));
+        // nearly the whole screen at 100 %: a larger interface grows it only until it would leave the screen
+        card.GetComponent<UiRect>()!.Room = new Vector2(0.96f, 0.96f);
         UiKit.Label(card, "Title", "Text.Controls.Title", 52, UiKit.Top, new Vector2(1720, 80), new Vector2(0, 22), color: UiKit.TextLight, bold: true);
         var page = panel.AddComponent<ControlsPage>();
         var open = panel.AddComponent<PanelToggle>();

@@ -71,12 +71,21 @@ public sealed class DisplayPageTests : IDisposable
         Assert.True(_g.Menu.CarSettingsPanel!.ActiveSelf);
     }
 
+    static readonly Vector2 Reference = new(1920, 1080);
+
     /// <summary>Window, what the page's layout holds at (null: the garage's own), chosen scale, Chinese and English rows.</summary>
     static readonly (int W, int H, Vector2? Minimum, int Chosen, string Chinese, string English)[] ScaleRows =
     [
-        (1920, 1080, null, 150, "150%（此窗口最大 100%）", "150% (100% max here)"),
-        (1024, 768, null, 125, "125%（此窗口最大 100%）", "125% (100% max here)"),
-        (1920, 1080, null, 90, "90%", "90%"),
+        // the garage holds at 1280 × 720: every scale on the page takes effect, on any shape
+        (1920, 1080, null, 150, "150%", "150%"),
+        (1024, 768, null, 150, "150%", "150%"),
+        (2560, 1080, null, 125, "125%", "125%"),
+        // a layout that holds only at the reference size grows no further
+        (1920, 1080, Reference, 90, "90%", "90%"),
+        (1024, 768, Reference, 125, "125%（此窗口最大 100%）", "125% (100% max here)"),
+        (1920, 1080, Reference, 150, "150%（此窗口最大 100%）", "150% (100% max here)"),
+        // and the note goes once the layout holds smaller again
+        (1920, 1080, null, 150, "150%", "150%"),
         // a layout that holds narrower leaves a 4:3 window room up to 133 %, and none once it is widened
         (1024, 768, new Vector2(1280, 1080), 125, "125%", "125%"),
         (1024, 768, new Vector2(1280, 1080), 150, "150%（此窗口最大 133%）", "150% (133% max here)"),
