@@ -22,7 +22,12 @@ public static partial class GarageScene
         var panel = UiKit.Backdrop(parent, DisplayPageName, new Color(0, 0, 0, 0.62f));
         var card = UiKit.Panel(panel, "Card", UiKit.Center, new Vector2(1200, 940), Vector2.Zero, new Color(0.06f, 0.08f, 0.12f, 0.98f));
         card.GetComponent<UiRect>()!.Room = SettingsRoom;
-        UiKit.Label(card, "Title", "Text.Display.Title", 52, UiKit.Top, new Vector2(1120, 80), new Vector2(0, 26), color: UiKit.TextLight, bold: true);
+        // On a short canvas the rows close up to 100 apart under a lower title.
+        const float compactTop = 100, compactPitch = 100;
+        var compact = card.AddComponent<CompactWhenShort>();
+        compact.CompactHeight(820);
+        var title = UiKit.Label(card, "Title", "Text.Display.Title", 52, UiKit.Top, new Vector2(1120, 80), new Vector2(0, 26), color: UiKit.TextLight, bold: true);
+        compact.Move(title.GetComponent<UiRect>()!, new Vector2(0, 16));
         var page = panel.AddComponent<DisplayPage>();
         var open = panel.AddComponent<PanelToggle>();
         open.Panel = panel;
@@ -44,7 +49,9 @@ public static partial class GarageScene
         GameObject Row(string name, string labelKey)
         {
             var line = card.CreateChild(name);
-            UiKit.Place(line, UiKit.TopLeft, new Vector2(rowWidth, 100), new Vector2(40, rowTop + row++ * rowPitch));
+            compact.Move(UiKit.Place(line, UiKit.TopLeft, new Vector2(rowWidth, 100), new Vector2(40, rowTop + row * rowPitch)),
+                new Vector2(40, compactTop + row * compactPitch));
+            row++;
             var label = UiKit.Label(line, "Label", labelKey, 34, UiKit.Left, new Vector2(rowWidth - controlsWidth - 30, 100), Vector2.Zero,
                 TextAnchor.MiddleLeft, UiKit.TextMuted);
             label.BestFit = true;
@@ -65,6 +72,7 @@ public static partial class GarageScene
 
         var close = UiKit.Button(card, "CloseDisplay", "Text.Common.Close", UiKit.BottomRight, new Vector2(300, 90), new Vector2(-40, -30),
             open, nameof(PanelToggle.Hide), style: ButtonStyle.Secondary, fontSize: 36);
+        compact.Move(close.GetComponent<UiRect>()!, new Vector2(-40, -24));
         close.IsCancel = true;
         panel.SetActive(false);
         return open;

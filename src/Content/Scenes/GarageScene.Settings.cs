@@ -34,10 +34,14 @@ public static partial class GarageScene
         float rowHeight = 130;
         var (panel, card) = Modal(canvas, "CarSettingsPanel", "Text.CarMenu.SettingsTitle", new Vector2(1360, 300 + rowHeight * SettingsRows.Count));
         card.GetComponent<UiRect>()!.Room = SettingsRoom;
+        // On a short canvas the rows close up: 104 apart under a lower title, the bottom row nearer the edge.
+        var compact = card.AddComponent<CompactWhenShort>();
+        compact.CompactHeight(284 + 104 * SettingsRows.Count);
+        compact.Move(card.Transform.Find("Title")!.GameObject.GetComponent<UiRect>()!, new Vector2(0, 16));
         for (int i = 0; i < SettingsRows.Count; i++)
         {
             var row = card.CreateChild("Row" + i);
-            UiKit.Place(row, UiKit.TopLeft, new Vector2(1280, 110), new Vector2(40, 120 + i * rowHeight));
+            compact.Move(UiKit.Place(row, UiKit.TopLeft, new Vector2(1280, 110), new Vector2(40, 120 + i * rowHeight)), new Vector2(40, 100 + i * 104));
             UiKit.Label(row, "Label", SettingsRows[i].LabelKey, 34, UiKit.Left, new Vector2(300, 100), Vector2.Zero, TextAnchor.MiddleLeft, UiKit.TextMuted);
             var controls = row.CreateChild("Controls");
             UiKit.Place(controls, UiKit.Left, new Vector2(960, 100), new Vector2(320, 0));
@@ -58,16 +62,19 @@ public static partial class GarageScene
         // the question sits above the settings card, in the same modal stack
         confirm.Transform.SetParent(panel.Transform, keepWorldPose: false);
 
-        UiKit.Button(card, "Erase", "Text.CarMenu.EraseProgress", UiKit.BottomLeft, new Vector2(340, 96), new Vector2(40, -36),
+        var erase = UiKit.Button(card, "Erase", "Text.CarMenu.EraseProgress", UiKit.BottomLeft, new Vector2(340, 96), new Vector2(40, -36),
             toggle, nameof(PanelToggle.Show), style: ButtonStyle.Danger);
-        SettingsPageButtons(panel, card);
+        compact.Move(erase.GetComponent<UiRect>()!, new Vector2(40, -24));
+        SettingsPageButtons(panel, card, compact);
         // over the erase button: the page buttons take the middle of the bottom row
         var erased = UiKit.Label(card, "EraseNotice", "Text.CarMenu.EraseDone", 30, UiKit.BottomLeft, new Vector2(900, 56), new Vector2(40, -136),
             TextAnchor.MiddleLeft, UiKit.Gold);
+        compact.Move(erased.GetComponent<UiRect>()!, new Vector2(40, -124));
         erased.GameObject.SetActive(false);
         menu.EraseNotice = erased.GameObject;
         var close = UiKit.Button(card, "CloseSettings", "Text.Common.Close", UiKit.BottomRight, new Vector2(300, 96), new Vector2(-40, -36),
             menu, nameof(MenuManager.CloseSettings), style: ButtonStyle.Secondary);
+        compact.Move(close.GetComponent<UiRect>()!, new Vector2(-40, -24));
         close.IsCancel = true;
         return panel;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Racing.Content.Ui;
 using Racing.Engine;
+using Racing.Engine.UI;
 using Racing.Game.Menus;
 
 namespace Racing.Content.Scenes;
@@ -18,14 +19,15 @@ public static partial class GarageScene
     ];
 
     /// <summary>Builds every page over <paramref name="panel"/> and its button, centred in the bottom row of <paramref name="card"/>.</summary>
-    static void SettingsPageButtons(GameObject panel, GameObject card)
+    static void SettingsPageButtons(GameObject panel, GameObject card, CompactWhenShort compact)
     {
         for (int i = 0; i < SettingsPages.Count; i++)
         {
             var page = SettingsPages[i].Build(panel);
             float x = (i - (SettingsPages.Count - 1) / 2f) * 280f;
-            UiKit.Button(card, "Page" + i, SettingsPages[i].ButtonKey, UiKit.Bottom, new Vector2(260, 96), new Vector2(x, -36),
+            var button = UiKit.Button(card, "Page" + i, SettingsPages[i].ButtonKey, UiKit.Bottom, new Vector2(260, 96), new Vector2(x, -36),
                 page, nameof(PanelToggle.Show), style: ButtonStyle.Secondary);
+            compact.Move(button.GetComponent<UiRect>()!, new Vector2(x, -24));
         }
     }
 }
