@@ -34,7 +34,7 @@ public static partial class GarageScene
         float rowHeight = 130;
         var (panel, card) = Modal(canvas, "CarSettingsPanel", "Text.CarMenu.SettingsTitle", new Vector2(1360, 300 + rowHeight * SettingsRows.Count));
         card.GetComponent<UiRect>()!.Room = SettingsRoom;
-        // On a short canvas the rows close up: 104 apart under a lower title, the bottom row nearer the edge.
+        // On a short canvas the rows close up: a title band of 100, rows 104 apart, 184 for the notice and the bottom row.
         var compact = card.AddComponent<CompactWhenShort>();
         compact.CompactHeight(284 + 104 * SettingsRows.Count);
         compact.Move(card.Transform.Find("Title")!.GameObject.GetComponent<UiRect>()!, new Vector2(0, 16));
