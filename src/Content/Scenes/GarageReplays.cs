@@ -20,8 +20,10 @@ public static class GarageReplays
     public static ReplayShelf Build(GameObject canvas, GameObject logic, GameObject carInfo, GameObject setupCard, IEnumerable<GameObject?> lockBadges)
     {
         var shelf = logic.AddComponent<ReplayShelf>();
-        UiKit.Button(carInfo, "ReplaysButton", "Text.Replay.OpenList", UiKit.TopRight, new Vector2(240, 84), new Vector2(-40, 140),
+        // under the top bar's right group, and as large as it
+        var open = UiKit.Button(carInfo, "ReplaysButton", "Text.Replay.OpenList", UiKit.TopRight, new Vector2(240, 84), new Vector2(-40, 140),
             shelf, nameof(ReplayShelf.Open), style: ButtonStyle.Secondary, fontSize: 36);
+        open.GetComponent<UiRect>()!.Room = new Vector2(240 / GarageScene.BarRow, 0);
         shelf.ghostText = GarageScene.Stepper(setupCard, "Ghost", "Text.Setup.Ghost", 728, shelf,
             nameof(ReplayShelf.GhostPrevious), nameof(ReplayShelf.GhostNext), out _, out _);
         shelf.ghostRow = setupCard.Transform.Find("Ghost")!.GameObject;
@@ -29,6 +31,7 @@ public static class GarageReplays
             if (badge != null) shelf.ghostRowCoveredBy.Add(badge);
 
         var (panel, card) = GarageScene.Modal(canvas, "ReplaysPanel", "Text.Replay.ListTitle", new Vector2(1560, 960));
+        card.GetComponent<UiRect>()!.Room = new Vector2(0.96f, 0.96f);
         shelf.panel = panel;
         for (int i = 0; i < RowsPerPage; i++) shelf.rows.Add(Row(card, i, shelf));
         shelf.emptyText = UiKit.Label(card, "Empty", "Text.Replay.Empty", 40, UiKit.Center, new Vector2(1200, 100), color: UiKit.TextMuted).GameObject;

@@ -13,7 +13,10 @@ public static partial class GarageScene
     static GameObject BuildCarInfo(GameObject parent, MenuManager menu, CarSelection cars)
     {
         var info = UiKit.Group(parent, "CarInfoPanel");
-        var card = UiKit.Panel(info, "CarCard", UiKit.Left, new Vector2(580, 780), new Vector2(40, -30));
+        // The room under the top bar; GarageLayout sets its edges for the canvas.
+        var cardRoom = UiKit.Group(info, "CarCardRoom");
+        var card = UiKit.Panel(cardRoom, "CarCard", UiKit.Left, new Vector2(580, 780), new Vector2(40, 0));
+        card.GetComponent<UiRect>()!.Room = new Vector2(0.45f, 1f);
         UiKit.Label(card, "Heading", "Text.CarMenu.CarInfoTitle", 30, UiKit.TopLeft, new Vector2(500, 50), new Vector2(40, 28),
             TextAnchor.MiddleLeft, UiKit.Accent, bold: true);
         cars.carName = UiKit.Label(card, "CarName", "", 62, UiKit.TopLeft, new Vector2(520, 84), new Vector2(40, 78),
@@ -55,15 +58,17 @@ public static partial class GarageScene
         cars.carPrice = UiKit.Label(priceRow, "CarPrice", "", 44, UiKit.Right, new Vector2(400, 80), new Vector2(-24, 0),
             TextAnchor.MiddleRight, UiKit.Gold, bold: true);
 
-        // the bottom row: browse, paint, buy or select
-        ArrowButton(info, "PreviousCar", UiKit.Bottom, new Vector2(130, 120), new Vector2(-560, -50), cars, nameof(CarSelection.PreviousVehicle), right: false);
-        ArrowButton(info, "NextCar", UiKit.Bottom, new Vector2(130, 120), new Vector2(560, -50), cars, nameof(CarSelection.NextVehicle), right: true);
+        // the bottom row: browse, paint, buy or select; its room and spacing are GarageLayout's
+        var rowRoom = UiKit.Group(info, "BottomRowRoom");
+        var row = UiKit.Cluster(rowRoom, "BottomRow", UiKit.Bottom, new Vector2(GarageLayout.RowWidth, 120), Vector2.Zero, new Vector2(0, -50));
+        ArrowButton(row, "PreviousCar", UiKit.Bottom, new Vector2(130, 120), new Vector2(-560, 0), cars, nameof(CarSelection.PreviousVehicle), right: false);
+        ArrowButton(row, "NextCar", UiKit.Bottom, new Vector2(130, 120), new Vector2(560, 0), cars, nameof(CarSelection.NextVehicle), right: true);
 
-        var change = UiKit.Button(info, "ChangeColor", "Text.CarMenu.Paint", UiKit.Bottom, new Vector2(300, 110), new Vector2(-250, -55),
+        var change = UiKit.Button(row, "ChangeColor", "Text.CarMenu.Paint", UiKit.Bottom, new Vector2(300, 110), new Vector2(-250, -5),
             menu, nameof(MenuManager.OpenCustomozationPanel), style: ButtonStyle.Secondary, fontSize: 42);
         menu.ChangeColor = change.GameObject;
 
-        var select = UiKit.Button(info, "SelectOrBuy", "Text.CarMenu.SELECT", UiKit.Bottom, new Vector2(420, 120), new Vector2(150, -50),
+        var select = UiKit.Button(row, "SelectOrBuy", "Text.CarMenu.SELECT", UiKit.Bottom, new Vector2(420, 120), new Vector2(150, 0),
             cars, nameof(CarSelection.SelectVehicle), style: ButtonStyle.Primary, fontSize: 50);
         var label = select.GameObject.Transform.Find("Label")!.GameObject.GetComponent<UiRect>()!;
         label.At(UiKit.Left, new Vector2(300, 110), new Vector2(100, 0));

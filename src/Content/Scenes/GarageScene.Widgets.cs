@@ -8,6 +8,9 @@ namespace Racing.Content.Scenes;
 
 public static partial class GarageScene
 {
+    /// <summary>The share of the screen a modal card may take: it grows with the interface until it nearly fills it.</summary>
+    static readonly Vector2 ModalRoom = new(0.95f, 0.95f);
+
     /// <summary>A dimmed full-screen layer with a centred card and its title: it takes every touch beneath it.</summary>
     internal static (GameObject Panel, GameObject Card) Modal(GameObject canvas, string name, string titleKey, Vector2 size)
     {

@@ -104,7 +104,7 @@ public static partial class GarageScene
 
         var hud = UiKit.Group(canvas, "Hud");
         var carInfo = BuildCarInfo(hud, menu, cars);
-        var drive = UiKit.Button(carInfo.Transform.Find("CarCard")!.GameObject, "TestDrive", "Text.CarMenu.TestDrive", UiKit.Bottom,
+        var drive = UiKit.Button(carInfo.Transform.FindDeep("CarCard")!.GameObject, "TestDrive", "Text.CarMenu.TestDrive", UiKit.Bottom,
             new Vector2(500, 76), new Vector2(0, -134), testDrive, nameof(TestDrive.StartTestDrive), style: ButtonStyle.Ghost, fontSize: 34);
         testDrive.Button = drive.GameObject;
         var (topGift, goldTxt) = BuildTopBar(canvas, menu, coin, loader);
@@ -129,10 +129,15 @@ public static partial class GarageScene
         gift.shopOffer = shopGiftToggle;
         menu.CarShopPanel = shop;
         menu.CarSettingsPanel = settings;
-        GarageReplays.Build(canvas, logic, carInfo, setup.Transform.Find("SetupCard")!.GameObject, [menu.lockImg, menu.otherModeLockImg]);
+        GarageReplays.Build(canvas, logic, carInfo, setup.Transform.FindDeep("SetupCard")!.GameObject, [menu.lockImg, menu.otherModeLockImg]);
         BuildNamePrompt(canvas, menu);
         BuildLoading(canvas, menu);
         UiKit.FocusFrame(canvas);
+        var layout = new GarageLayout(canvas);
+        var fit = canvas.GetComponent<Racing.Engine.UI.Canvas>()!;
+        fit.Fitted += c => layout.Arrange(new Vector2(c.SafeRect.Width, c.SafeRect.Height));
+        // Every group keeps to its room from here down, so the interface scale grows the garage this far.
+        fit.MinimumSize = new Vector2(1280, 720);
 
         // the showroom's cars, in garage order, wearing the run's paints
         cars.spawnableVehicles = CarCatalogue.CreatePlayerTemplates();
