@@ -1,6 +1,8 @@
 using System.Numerics;
 using Racing.Engine;
+using Racing.Engine.Rendering;
 using Racing.Engine.UI;
+using Racing.Game.Cameras;
 
 namespace Racing.Content.Scenes;
 
@@ -22,14 +24,21 @@ public static partial class GarageScene
         /// <summary>What the stacked row takes from the bottom: its margin 50, its height 120 and 10 above.</summary>
         const float RowBand = 180f;
         const float RowRoomX = 0.97f, Margin = 20f, CardFoot = 24f;
+        /// <summary>The set-up card's room: most of the width, nearly all the height under the bar.</summary>
+        public const float SetupRoomX = 0.6f, SetupRoomY = 0.98f;
         /// <summary>The card's stat bars end this far down it; the paint panel, 300 high 30 off the bottom, stays under them.</summary>
         const float CardBarsEnd = 502f, PaintHeight = 300f, PaintFoot = 30f, PaintRoomX = 0.97f;
 
         readonly UiRect _title, _cardRoom, _rowRoom, _row, _setupRoom, _paint;
         readonly UiRect[] _rowButtons;
+        readonly VehicleCamera _camera;
+        readonly float _framingDistance, _framingShift, _tanHalfFov;
 
-        public GarageLayout(GameObject canvas)
+        public GarageLayout(GameObject canvas, VehicleCamera camera)
         {
+            _camera = camera;
+            (_framingDistance, _framingShift) = (camera.framingDistance, camera.framingShift);
+            _tanHalfFov = MathF.Tan((camera.GetComponent<Camera>()?.FieldOfView ?? 40f) * MathUtil.Deg2Rad / 2);
             var t = canvas.Transform;
             _title = Rect(t.Find("TopBar")?.Find("Title"));
             _cardRoom = Rect(t.FindDeep("CarCardRoom"));
@@ -78,10 +87,38 @@ public static partial class GarageScene
             var xs = beside ? Close : Spread;
             for (int i = 0; i < xs.Length; i++) _rowButtons[i].Offset = new Vector2(xs[i], _rowButtons[i].Offset.Y);
             Inset(_setupRoom, top, 0, 0, 0);
+            FrameBesideSetup(w, h, top);
 
-            // The paint panel covers the card's foot (the price) but stops short of its bars.
+            // The paint panel covers the card's foot (the price) but stops short of its bars; beside the card it
+            // keeps over the closed-up row, as far as the screen's edge lets it.
             float barsEnd = cardTop + CardBarsEnd * card;
-            _paint.Room = new Vector2(PaintRoomX, (h - barsEnd - Margin / 2) / (PaintHeight + PaintFoot) * PaintHeight / h);
+            float paintHigh = (h - barsEnd - Margin / 2) / (PaintHeight + PaintFoot);
+            _paint.Room = new Vector2(PaintRoomX, paintHigh * PaintHeight / h);
+            float paint = MathF.Min(1f, MathF.Min(paintHigh, PaintRoomX * w / _paint.Size.X));
+            float rowCentre = (rowLeft + w - Margin) / 2;
+            float centre = beside ? MathF.Min(rowCentre, w - Margin - _paint.Size.X / 2 * paint) : w / 2;
+            float shift = (centre - w / 2) / paint;
+            _paint.Offset = new Vector2(shift, _paint.Offset.Y);
+        }
+
+        /// <summary>
+        /// The set-up card grown leaves the car less of the screen's left: the framing shot draws the car smaller and
+        /// further left by as much, as if the picture at 100 % were shrunk towards the left edge.
+        /// </summary>
+        void FrameBesideSetup(float w, float h, float top)
+        {
+            const float SetupWidth = 820f, SetupHeight = 940f, SetupMargin = 40f;
+            float setup = MathF.Min(1f, MathF.Min(SetupRoomX * w / SetupWidth, SetupRoomY * (h - top) / SetupHeight));
+            float free = 1f - (SetupMargin + SetupWidth) * setup / w;
+            // at 100 % the set-up card is as built, on a canvas at least 1920 wide and 1080 high
+            float wide = MathF.Max(1920f, 1080f * w / h);
+            float freeAsBuilt = 1f - (SetupMargin + SetupWidth) / wide;
+            float shrink = Math.Clamp(free / freeAsBuilt, 0.5f, 1f);
+            float halfWidth = _tanHalfFov * w / h;
+            // where the car's middle is across the picture at 100 % (0 left, 1 right), and where it goes now
+            float at = (1f - _framingShift / _framingDistance / halfWidth) / 2 * shrink;
+            _camera.framingDistance = _framingDistance / shrink;
+            _camera.framingShift = (1f - 2f * at) * halfWidth * _camera.framingDistance;
         }
 
         static float CardScale(float w, float height) => MathF.Min(1f, MathF.Min(height / CardHeight, CardRoomX * w / CardWidth));

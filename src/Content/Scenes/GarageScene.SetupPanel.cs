@@ -16,7 +16,7 @@ public static partial class GarageScene
         // Centred in the room under the top bar (GarageLayout sets it): clear of it at 16:9, not pressed to it on taller screens.
         var room = UiKit.Group(panel, "SetupRoom");
         var card = UiKit.Panel(room, "SetupCard", UiKit.Right, new Vector2(820, 940), new Vector2(-40, 0));
-        card.GetComponent<UiRect>()!.Room = new Vector2(0.6f, 0.98f);
+        card.GetComponent<UiRect>()!.Room = new Vector2(GarageLayout.SetupRoomX, GarageLayout.SetupRoomY);
         UiKit.Label(card, "Heading", "Text.CarMenu.RaceSetupTitle", 50, UiKit.Top, new Vector2(700, 70), new Vector2(0, 24),
             color: UiKit.TextLight, bold: true);
 

@@ -133,7 +133,7 @@ public static partial class GarageScene
         BuildNamePrompt(canvas, menu);
         BuildLoading(canvas, menu);
         UiKit.FocusFrame(canvas);
-        var layout = new GarageLayout(canvas);
+        var layout = new GarageLayout(canvas, camera);
         var fit = canvas.GetComponent<Racing.Engine.UI.Canvas>()!;
         fit.Fitted += c => layout.Arrange(new Vector2(c.SafeRect.Width, c.SafeRect.Height));
         // Every group keeps to its room from here down, so the interface scale grows the garage this far.
