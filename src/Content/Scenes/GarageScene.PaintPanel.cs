@@ -12,7 +12,8 @@ public static partial class GarageScene
 {
     static GameObject BuildPaintPanel(GameObject canvas, MenuManager menu, CarSelection cars)
     {
-        // Opaque: the car info's price and the select button lie beneath and must not show through.
+        // Opaque: the car info's price and the select button lie beneath and must not show through. Its room and
+        // its place across the screen are GarageLayout's.
         var panel = UiKit.Panel(canvas, "CustomozationPanel", UiKit.Bottom, new Vector2(1640, 300), new Vector2(0, -30),
             UiKit.PanelColor with { A = 1f });
         var shop = panel.AddComponent<CarColCustomization>();

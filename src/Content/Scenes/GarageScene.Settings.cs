@@ -30,7 +30,6 @@ public static partial class GarageScene
 
     static GameObject BuildSettings(GameObject canvas, MenuManager menu)
     {
-        canvas.GetComponent<Canvas>()!.MinimumSize = new Vector2(1280, 720);
         float rowHeight = 130;
         var (panel, card) = Modal(canvas, "CarSettingsPanel", "Text.CarMenu.SettingsTitle", new Vector2(1360, 300 + rowHeight * SettingsRows.Count));
         card.GetComponent<UiRect>()!.Room = SettingsRoom;

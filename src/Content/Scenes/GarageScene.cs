@@ -4,6 +4,7 @@ using Racing.Content.Pictures;
 using Racing.Content.Ui;
 using Racing.Engine;
 using Racing.Engine.Rendering;
+using Racing.Engine.UI;
 using Racing.Game.Cameras;
 using Racing.Game.Core;
 using Racing.Game.Garage;
@@ -134,7 +135,7 @@ public static partial class GarageScene
         BuildLoading(canvas, menu);
         UiKit.FocusFrame(canvas);
         var layout = new GarageLayout(canvas, camera);
-        var fit = canvas.GetComponent<Racing.Engine.UI.Canvas>()!;
+        var fit = canvas.GetComponent<Canvas>()!;
         fit.Fitted += c => layout.Arrange(new Vector2(c.SafeRect.Width, c.SafeRect.Height));
         // Every group keeps to its room from here down, so the interface scale grows the garage this far.
         fit.MinimumSize = new Vector2(1280, 720);
