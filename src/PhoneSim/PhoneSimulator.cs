@@ -70,6 +70,8 @@ public sealed class PhoneSimulator : IPhoneBridge
         {
             c.SortOrder = OverlaySortOrder;
             c.ReferenceResolution = new System.Numerics.Vector2(1920, 1080);
+            // Its windows keep to a share of the screen, so they hold on a canvas this small.
+            c.MinimumSize = new System.Numerics.Vector2(1280, 720);
         });
         var overlay = root.AddComponent<PhoneOverlay>(o => o.Settings = Settings);
         overlay.BuildToast();

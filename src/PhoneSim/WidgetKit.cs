@@ -95,11 +95,17 @@ internal static class WidgetKit
         return image;
     }
 
+    /// <summary>Share of the screen a window may take; the shadow beneath reaches a little further down.</summary>
+    static readonly Vector2 WindowRoom = new(0.95f, 0.93f);
+
     /// <summary>A window: rounded panel with a thin border and a soft shadow beneath it.</summary>
     public static GameObject Window(GameObject parent, string name, float w, float h, float radius = 28)
     {
-        Box(parent, name + "Shadow", Centre(w + 24, h + 24, 0, 10), new Color(0, 0, 0, 0.35f), radius + 12);
-        var panel = Box(parent, name, Centre(w, h), Palette.Panel, radius, blocks: true);
+        // Panel and shadow grow together with a larger interface until they nearly fill the screen, then stop.
+        var frame = Node(parent, name + "Frame", Centre(w, h));
+        frame.GetComponent<UiRect>()!.Room = WindowRoom;
+        Box(frame, name + "Shadow", Centre(w + 24, h + 24, 0, 10), new Color(0, 0, 0, 0.35f), radius + 12);
+        var panel = Box(frame, name, Fill(), Palette.Panel, radius, blocks: true);
         panel.BorderWidth = 2;
         panel.BorderColor = Palette.PanelBorder;
         return panel.GameObject;
