@@ -12,6 +12,14 @@ namespace Racing.Content.Scenes;
 /// <summary>Build index 2: the title screen over a slowly turning car, with the garage, quit and platform buttons, by touch, keys or pad.</summary>
 public static class SplashScreen
 {
+    // The column's size with the lesser buttons one under another, and two by two.
+    static readonly Vector2 Stacked = new(1024, 986), Paired = new(1180, 766);
+    static readonly Vector2 ColumnRoom = new(0.8f, 0.97f);
+
+    /// <summary>How large a column of this size is drawn on a canvas of that size.</summary>
+    static float Fill(Vector2 canvas, Vector2 size) =>
+        MathF.Min(1f, MathF.Min(ColumnRoom.X * canvas.X / size.X, ColumnRoom.Y * canvas.Y / size.Y));
+
     public static void Build(Runtime runtime)
     {
         Showroom.Build(runtime, carIndex: 3, turnDegreesPerSecond: 12f);
@@ -24,18 +32,21 @@ public static class SplashScreen
         UiKit.Wash(canvas, "Wash",
             PictureFactory.HorizontalFade("splash_wash", new Color(0.02f, 0.03f, 0.06f, 0.85f), new Color(0.02f, 0.03f, 0.06f, 0f)));
 
-        var title = UiKit.Label(canvas, "Title", "Text.Splash.Title", 150, UiKit.TopLeft, new Vector2(900, 190),
+        // Title and menu are one column that grows with a larger interface as far as the screen's height allows.
+        var column = UiKit.Cluster(canvas, "Column", UiKit.TopLeft, Stacked, ColumnRoom);
+
+        var title = UiKit.Label(column, "Title", "Text.Splash.Title", 150, UiKit.TopLeft, new Vector2(900, 190),
             new Vector2(120, 110), TextAnchor.MiddleLeft, UiKit.TextLight, bold: true);
         title.OutlineColor = UiKit.AccentDeep;
         title.ShadowColor = new Color(0, 0, 0, 0.6f);
-        var stripes = canvas.CreateChild("Stripes");
+        var stripes = column.CreateChild("Stripes");
         UiKit.Place(stripes, UiKit.TopLeft, new Vector2(640, 26), new Vector2(124, 300));
         stripes.AddComponent<Image>().Sprite = PictureFactory.SpeedStripes("splash_stripes", UiKit.Accent);
         stripes.GetComponent<Image>()!.RaycastTarget = false;
-        UiKit.Label(canvas, "Subtitle", "Text.Splash.Subtitle", 40, UiKit.TopLeft, new Vector2(900, 60),
+        UiKit.Label(column, "Subtitle", "Text.Splash.Subtitle", 40, UiKit.TopLeft, new Vector2(900, 60),
             new Vector2(124, 340), TextAnchor.MiddleLeft, UiKit.TextMuted);
 
-        var menu = UiKit.Group(canvas, "Menu");
+        var menu = UiKit.Group(column, "Menu");
         var size = new Vector2(520, 92);
         float y = 420;
         splash.FirstFocus = UiKit.Button(menu, "StartButton", "Text.Splash.Start", UiKit.TopLeft, new Vector2(560, 116), new Vector2(120, y),
@@ -45,10 +56,10 @@ public static class SplashScreen
             splash, nameof(SplashScene.MoreExciting), style: ButtonStyle.Secondary);
         more.GameObject.AddComponent<NativeButton>();
         y += 110;
-        UiKit.Button(menu, "PolicyButton", "Text.Splash.Privacy", UiKit.TopLeft, size, new Vector2(120, y),
+        var policy = UiKit.Button(menu, "PolicyButton", "Text.Splash.Privacy", UiKit.TopLeft, size, new Vector2(120, y),
             splash, nameof(SplashScene.Policy), style: ButtonStyle.Secondary);
         y += 110;
-        UiKit.Button(menu, "ContactButton", "Text.Splash.Contact", UiKit.TopLeft, size, new Vector2(120, y),
+        var contact = UiKit.Button(menu, "ContactButton", "Text.Splash.Contact", UiKit.TopLeft, size, new Vector2(120, y),
             splash, nameof(SplashScene.Connect), style: ButtonStyle.Secondary);
 
         // Quitting asks first; the question panel shows an interstitial each time it opens.
@@ -64,8 +75,22 @@ public static class SplashScreen
         confirm.AddComponent<VexoInterAd>();
         confirm.SetActive(false);
         // Escape on the title screen asks whether to quit, as a phone's back key would.
-        UiKit.Button(menu, "QuitButton", "Text.Splash.Quit", UiKit.TopLeft, size, new Vector2(120, y + 110),
-            toggle, nameof(PanelToggle.Show), style: ButtonStyle.Ghost).IsCancel = true;
+        var quit = UiKit.Button(menu, "QuitButton", "Text.Splash.Quit", UiKit.TopLeft, size, new Vector2(120, y + 110),
+            toggle, nameof(PanelToggle.Show), style: ButtonStyle.Ghost);
+        quit.IsCancel = true;
+
+        var fit = canvas.GetComponent<Canvas>()!;
+        fit.MinimumSize = new Vector2(1280, 720);
+        var lesser = new[] { more, policy, contact, quit }.Select(b => b.GetComponent<UiRect>()!).ToArray();
+        var columnRect = column.GetComponent<UiRect>()!;
+        // On a short screen the four lesser buttons go two by two under Start, where that draws the column larger.
+        fit.Fitted += c =>
+        {
+            bool paired = Fill(c.Size, Paired) > Fill(c.Size, Stacked);
+            columnRect.Size = paired ? Paired : Stacked;
+            for (int i = 0; i < lesser.Length; i++)
+                lesser[i].Offset = paired ? new Vector2(120 + i % 2 * 540, 564 + i / 2 * 110) : new Vector2(120, 564 + i * 110);
+        };
 
         UiKit.FocusFrame(canvas);
         canvas.AddComponent<UILanguage>();
