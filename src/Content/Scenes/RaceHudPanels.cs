@@ -30,6 +30,7 @@ public static class RaceHudPanels
     static readonly Color Dark = new(0.03f, 0.04f, 0.07f, 0.82f);
     static Texture? s_coin;
     static readonly Color WarningRed = new(0.62f, 0.04f, 0.04f, 0.92f);
+    static readonly Vector2 WindowRoom = new(0.94f, 0.94f);
 
     public static RacePanels Build(Runtime runtime, LevelManager level, TrackData data)
     {
@@ -160,7 +161,8 @@ public static class RaceHudPanels
         var dim = UiKit.Backdrop(group, "Dim", new Color(0, 0, 0, 0.55f));
         // The finish panels let a press reach the pause button above them.
         dim.GetComponent<Image>()!.RaycastTarget = blocking;
-        UiKit.Panel(group, "Window", UiKit.Center, size, Vector2.Zero, UiKit.PanelColor, 30);
+        // On a larger interface the window grows with it until it nearly fills the screen, then stops.
+        UiKit.Panel(group, "Window", UiKit.Center, size, Vector2.Zero, UiKit.PanelColor, 30).GetComponent<UiRect>()!.Room = WindowRoom;
         return group;
     }
 
