@@ -184,7 +184,7 @@ public sealed class ScreenLayoutTests
         Assert.True(faults.Count == 0, $"{faults.Count} fault(s):\n" + string.Join("\n", faults.Distinct().Take(40)));
     }
 
-    static Runtime Start(string scene, int playMode, Language language)
+    internal static Runtime Start(string scene, int playMode, Language language)
     {
         GameStatics.ResetAll();
         var runtime = new Runtime(new RuntimeOptions
