@@ -172,7 +172,7 @@ public sealed class ScreenLayoutTests
         {
             var undo = show(runtime);
             foreach (var shape in Shapes)
-                foreach (int scale in new[] { 75, 100, 150 })
+                foreach (int scale in new[] { 75, 100, 110, 125, 150 })
                 {
                     runtime.Display.SetInterfaceScale(scale);
                     runtime.Input.ScreenSize = shape;
