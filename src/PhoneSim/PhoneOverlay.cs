@@ -252,10 +252,11 @@ public sealed class PhoneOverlay : Component
 
     protected override void Update()
     {
-        // Esc is the phone's back key: it closes the screen on top, and the game beneath does not see it.
+        // Esc is the phone's back key: it closes the screen on top, and the game beneath does not see it; the press
+        // that opened the screen (a menu's way back that asks for an advert) goes no further either.
         if (IsOpen && Runtime.Input.ConsumeKeyDown(Key.Escape))
         {
-            Close();
+            if (Time.FrameCount > _openedFrame) Close();
             return;
         }
         if (_toastLeft > 0) TickToast();

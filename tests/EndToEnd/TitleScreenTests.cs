@@ -43,7 +43,10 @@ public class TitleScreenTests(VirtualDisplay display) : IClassFixture<VirtualDis
         RequireDisplay();
         using var run = GameRun.Start(display.Display!,
             "wait-scene Splash; wait-frames 60; screenshot {shots}/first.png; key Down; wait-frames 5; screenshot {shots}/down.png; " +
-            "key Escape; wait-frames 10; key Escape; wait-frames 5; key Up; wait-frames 2; key Enter; wait-scene CarMenu 300; quit");
+            // Esc asks whether to quit, with an advert over the question (adverts come a second apart at the most):
+            // Esc closes the advert, Esc again the question.
+            "wait-seconds 1.5; key Escape; wait-frames 10; key Escape; wait-frames 5; key Escape; wait-frames 5; key Up; wait-frames 2; key Enter; " +
+            "wait-scene CarMenu 300; quit");
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("script: done", run.Output);
 

@@ -78,6 +78,40 @@ public class OverlayTests
         Assert.Empty(rig.Receiver.Messages);
     }
 
+    [Theory]
+    [InlineData("a menu's way back")]
+    [InlineData("a component's update")]
+    public void The_Esc_that_asked_for_a_screen_does_not_close_it(string asker)
+    {
+        // Esc on the title opens the quit question, and the question asks for an advert in the same frame.
+        var rig = new PhoneRig(new PhoneSimSettings { InterstitialSeconds = 30 });
+        var ask = rig.Asker();
+        ask.Ask = a => a.Call("ShowInterstitialAd");
+        if (asker == "a component's update") ask.InUpdate = true;
+        else
+        {
+            var canvas = rig.Runtime.CreateObject("Menu");
+            canvas.AddComponent<Canvas>().KeyboardNavigation = true;
+            var quit = canvas.CreateChild("Quit");
+            quit.AddComponent<UiRect>().At(new Vector2(0.5f, 0.5f), new Vector2(200, 100));
+            quit.AddComponent<Image>();
+            var button = quit.AddComponent<Button>();
+            button.Bind(ask, nameof(Asker.AskNow));
+            button.IsCancel = true;
+            rig.Host.RunFrame();
+        }
+        rig.Host.FeedInput = i => i.SetKey(Racing.Engine.Key.Escape, true);
+        rig.Host.RunFrame();
+        Assert.True(ask.AskedInFrame >= 0);
+        rig.Host.FeedInput = i => i.SetKey(Racing.Engine.Key.Escape, false);
+        rig.Host.RunFrames(3);
+        Assert.Equal(PhoneOverlayKind.Interstitial, rig.Overlay.Kind);
+
+        rig.Host.FeedInput = i => i.SetKey(Racing.Engine.Key.Escape, true);
+        rig.Host.RunFrame();
+        Assert.False(rig.Overlay.IsOpen);
+    }
+
     [Fact]
     public void Pages_stay_open_until_closed()
     {
