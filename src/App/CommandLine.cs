@@ -90,7 +90,7 @@ public static class CommandLine
         Script commands: wait-scene NAME [MAXFRAMES], wait-frames N, wait-seconds S, click X Y,
           click-handler NAME [MAXFRAMES], wait-handler NAME [MAXFRAMES], hover X Y, press X Y, release, key NAME,
           key-down NAME, key-up NAME, type TEXT,
-          screenshot FILE, log TEXT, quit. X Y are canvas units:
+          screenshot FILE, log TEXT, quit. NAME of a button: the handler it calls or its object's name. X Y are canvas units:
           the 1920x1080 reference screen on a 16:9 window, on other shapes fitted whole from the top left.
 
         Exit codes: 0 done, 1 no display, 2 bad command line or script, 3 a script command failed.

@@ -88,14 +88,16 @@ public class ScriptRunnerTests
         public void Dispose() => Runtime.Dispose();
     }
 
-    [Fact]
-    public void Click_handler_presses_the_button_through_touch_input_once()
+    [Theory]
+    [InlineData("Hit")]
+    [InlineData("HitButton")] // by its object's name, for buttons that share a handler
+    public void Click_handler_presses_the_button_through_touch_input_once(string name)
     {
         using var f = new Fixture();
-        var r = f.Run("click-handler Hit; wait-frames 2; log after");
+        var r = f.Run($"click-handler {name}; wait-frames 2; log after");
         Assert.True(r.Finished);
         Assert.Equal(1, f.Target.Hits);
-        Assert.Equal(["script: click-handler Hit", "script: wait-frames 2", "script: log after", "script: done"], f.Output);
+        Assert.Equal([$"script: click-handler {name}", "script: wait-frames 2", "script: log after", "script: done"], f.Output);
     }
 
     [Fact]

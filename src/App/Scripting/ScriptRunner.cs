@@ -273,11 +273,14 @@ public sealed class ScriptRunner
     /// Screen centre of the first active, interactable button bound to the handler that a touch there would
     /// reach (not under a panel); null with the reason when there is none yet.
     /// </summary>
+    /// <summary>The button calling <paramref name="handler"/>, or else the one on an object of that name (buttons that share a handler).</summary>
     Vector2? FindButton(string handler, out string why)
     {
         _runtime.Ui.Layout();
         bool any = false, active = false;
-        foreach (var button in _runtime.Ui.ButtonsWithHandler(handler))
+        var buttons = _runtime.Ui.ButtonsWithHandler(handler).ToList();
+        if (buttons.Count == 0) buttons = _runtime.FindObjectsOfType<Button>(includeInactive: true).Where(b => b.GameObject.Name == handler).ToList();
+        foreach (var button in buttons)
         {
             any = true;
             if (!button.IsActiveAndEnabled || !button.Interactable) continue;
@@ -293,7 +296,7 @@ public sealed class ScriptRunner
                 return point;
             }
         }
-        why = !any ? $"no button is bound to handler '{handler}'"
+        why = !any ? $"no button is bound to handler '{handler}' or named so"
             : !active ? $"no active, interactable button is bound to handler '{handler}'"
             : $"the button bound to '{handler}' is covered or off screen";
         return null;
