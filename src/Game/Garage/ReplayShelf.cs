@@ -116,7 +116,8 @@ public class ReplayShelf : Component
             row.BestMark.SetActive(false);
             row.Watch.SetActive(false);
             row.RaceAgainst.SetActive(false);
-            row.Delete.SetActive(false);
+            // Kept until the player says otherwise (a newer game may read it), but the player may clear it away.
+            row.Delete.SetActive(true);
             return;
         }
         row.Title.Content = SetUpName(h);
@@ -179,7 +180,7 @@ public class ReplayShelf : Component
 
     public void Delete(int row)
     {
-        if (EntryOf(row) is not { Header: not null } entry) return;
+        if (EntryOf(row) is not { } entry) return;
         Shelf?.Delete(entry);
         Refresh();
     }

@@ -49,7 +49,8 @@ public sealed class ReplayShelfTests : IDisposable
         Assert.Equal("broken.rpl", rows[2].Title.Content);
         Assert.Contains("无法读取", rows[2].Detail.Content);
         Assert.Contains("不是回放文件", rows[2].Detail.Content);
-        Assert.False(rows[2].Watch.ActiveSelf || rows[2].Delete.ActiveSelf);
+        Assert.False(rows[2].Watch.ActiveSelf || rows[2].RaceAgainst.ActiveSelf);
+        Assert.True(rows[2].Delete.ActiveSelf);
         Assert.False(rows[3].Root.ActiveSelf);
     }
 
@@ -62,6 +63,9 @@ public sealed class ReplayShelfTests : IDisposable
         Assert.False(File.Exists(slow.Path));
         Assert.True(File.Exists(fast.Path) && File.Exists(bad));
         Assert.Equal([fast.Path, bad], shelf.Entries.Select(e => e.Path));
+        Click(rig, nameof(ReplayShelf.Delete), 1);
+        Assert.False(File.Exists(bad));
+        Assert.Equal([fast.Path], shelf.Entries.Select(e => e.Path));
 
         MenuManager.LapsNum = 1;
         Click(rig, nameof(ReplayShelf.RaceAgainst), 0);
