@@ -48,6 +48,9 @@ public partial class LevelManager
         // panel shows, replace it with the placement reward. The breakdown shows both and what was credited.
         float record = EarnedAmount;
         MoveOn(RacePhase.Finished);
+        // The rows (and the placement reward) follow the ranking, frozen from here on.
+        FinishersFirst(CarPosRanking, FinishTimeOf);
+        if (iCar != null) PPosNum = CarPosRanking.IndexOf(iCar);
         RaceFinishedPanel?.SetActive(true);
         float placement = 0f;
         foreach (var row in PlayersRank) placement += row.GetComponent<MRank>()?.PaidReward ?? 0f;

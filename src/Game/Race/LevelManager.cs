@@ -307,6 +307,27 @@ public partial class LevelManager : RaceState
 
     static float ScoreOf(GameObject car) => car.GetComponent<VehicleController>()?.PosRankingScore ?? 0f;
 
+    /// <summary>The race clock when <paramref name="car"/> finished, negative while it still races.</summary>
+    public static float FinishTimeOf(GameObject car)
+    {
+        if (car.Tag == "Player") return TimerTime ? -1f : Timer;
+        return car.GetComponent<AIDriver>()?.FinishTime ?? -1f;
+    }
+
+    /// <summary>
+    /// The ranking as the finish stands: the cars that have finished in the order they crossed the line, then
+    /// those still racing as they were. Progress alone, measured on each driver's own waypoints, could put a car
+    /// still racing above the player who has just crossed it.
+    /// </summary>
+    public static void FinishersFirst<T>(List<T> ranking, Func<T, float> finishTime)
+    {
+        var finished = ranking.Where(c => finishTime(c) >= 0f).OrderBy(finishTime).ToList();
+        var racing = ranking.Where(c => finishTime(c) < 0f).ToList();
+        ranking.Clear();
+        ranking.AddRange(finished);
+        ranking.AddRange(racing);
+    }
+
     void ShowLapsAndPosition()
     {
         int laps = MenuManager.LapsNum, cars = MenuManager.AIRacersNum + 1;

@@ -64,18 +64,11 @@ public class MRank : Component
         if (!_timeShown) ShowTime();
     }
 
-    /// <summary>The race clock when the car at <paramref name="car"/> finished, negative while it still races.</summary>
-    static float FinishTimeOf(GameObject car)
-    {
-        if (car.Tag == "Player") return LevelManager.TimerTime ? -1f : LevelManager.Timer;
-        return car.GetComponent<AIDriver>()?.FinishTime ?? -1f;
-    }
-
     void ShowTime()
     {
         var ranking = LevelManager.CarPosRanking;
         if (finishTime == null || N < 0 || N >= ranking.Count) return;
-        float own = FinishTimeOf(ranking[N]), winner = FinishTimeOf(ranking[0]);
+        float own = LevelManager.FinishTimeOf(ranking[N]), winner = LevelManager.FinishTimeOf(ranking[0]);
         if (own < 0f || winner < 0f)
         {
             finishTime.Content = Helper.GetString("Text.Level.StillRacing");

@@ -162,6 +162,11 @@ public class WholeRaceTests
 
         FinishRace(rig);
         var frozen = ranking.ToList();
+        // Above the player only cars that crossed the line before, below only cars that had not.
+        int me = frozen.IndexOf(rig.Player.GameObject);
+        float mine = LevelManager.FinishTimeOf(rig.Player.GameObject);
+        Assert.All(frozen.Take(me), c => Assert.InRange(LevelManager.FinishTimeOf(c), 0f, mine));
+        Assert.All(frozen.Skip(me + 1), c => Assert.True(LevelManager.FinishTimeOf(c) is < 0f || LevelManager.FinishTimeOf(c) >= mine));
         rig.RunSeconds(20f);
         Assert.Equal(frozen, LevelManager.CarPosRanking);
         Assert.Equal(LevelManager.PPosNum, frozen.IndexOf(rig.Player.GameObject));
