@@ -21,8 +21,13 @@ namespace Racing.Content.Scenes;
 /// </summary>
 public static class RaceHudPanels
 {
+    const string SplitSpot = "GhostSplitSpot";
+
+    /// <summary>How large the clocks are drawn on the smallest canvas; the ghost's split under them follows.</summary>
+    public static readonly Vector2 ClockScale = new(0.74f);
+
     /// <summary>What the race screen's builder made that the replays' screens use.</summary>
-    public sealed record RacePanels(GameObject Root, Minimap Minimap, UiRect GhostMark);
+    public sealed record RacePanels(GameObject Root, Minimap Minimap, UiRect GhostMark, IReadOnlyList<UiRect> SplitSpots);
 
     public const int SortOrder = 10;
     public const int RankRows = 6;
@@ -54,8 +59,8 @@ public static class RaceHudPanels
         level.CheckpointsLeftTxt = UiKit.Label(checkpoints, "CheckpointsLeftTxt", "", 40, UiKit.Bottom, new(330, 70), new(0, -6), color: UiKit.Gold);
         level.checkpointDetails = Hidden(checkpoints);
 
-        // Down to the ghost's split beneath them, on a canvas of its own that keeps its size.
-        var clocks = UiKit.Cluster(root, "Clocks", UiKit.Top, new(800, 160), RaceHud.Room(new(800, 160), new(0.74f)));
+        // The ghost's split lies beneath them on a canvas of its own, drawn at the same scale (ClockScale).
+        var clocks = UiKit.Cluster(root, "Clocks", UiKit.Top, new(800, 160), RaceHud.Room(new(800, 160), ClockScale));
         level.lapTime = Hidden(Clock(clocks, "LapTimeGroup", new(-210, 30), "Text.Level.Time", out var clock));
         level.LapTime = clock;
         level.besttime = Hidden(Clock(clocks, "BestTimeGroup", new(210, 30), "Text.Level.BestTime", out var best));
@@ -92,7 +97,9 @@ public static class RaceHudPanels
         level.RaceFinishedPanel = Hidden(RaceFinished(root, level));
         level.CheckpointFinished = Hidden(CheckpointPanel(root, level));
         level.PausePanel = Hidden(PausePanel(root, level));
-        return new RacePanels(root, minimap, ghostMark);
+        var spots = new[] { level.RaceFinishedPanel, level.CheckpointFinished }
+            .Select(p => p.Transform.FindDeep(SplitSpot)!.GameObject.GetComponent<UiRect>()!).ToArray();
+        return new RacePanels(root, minimap, ghostMark, spots);
     }
 
     static GameObject Hidden(GameObject go)
@@ -237,6 +244,8 @@ public static class RaceHudPanels
         level.PlacementGold = GoldLine(w, "PlacementGold", "Text.Level.PlacementGold", -122, false);
         level.RecordGold = GoldLine(w, "RecordGold", "Text.Level.RecordGold", -78, false);
         level.TotalGold = GoldLine(w, "TotalGold", "Text.Level.TotalGold", -30, true);
+        // the ghost's split at the finish: right of the gold lines, over the buttons
+        UiKit.Place(w.CreateChild(SplitSpot), UiKit.BottomRight, new(380, 80), new(-40, -150));
         UiKit.Button(w, "Restart", "Text.Level.Restart", UiKit.BottomRight, new(280, 100), new(-340, -30), level, nameof(LevelManager.NewGame), fontSize: 40);
         UiKit.Button(w, "Garage", "Text.Level.Garage", UiKit.BottomRight, new(280, 100), new(-40, -30), level, nameof(LevelManager.GoGarage), style: ButtonStyle.Secondary, fontSize: 36);
         ReplayButtons(w, level, 30);
@@ -279,6 +288,7 @@ public static class RaceHudPanels
         UiKit.Label(w, "Title", "Text.Level.CheckpointTitle", 58, UiKit.Top, new(820, 90), new(0, 24), color: UiKit.Gold, bold: true);
         level.CPUsername = UiKit.Label(w, "CPUsername", "", 44, UiKit.Top, new(820, 70), new(0, 140), bold: true);
         level.CPWinState = UiKit.Label(w, "CPWinState", "", 48, UiKit.Top, new(820, 170), new(0, 220), color: UiKit.Gold);
+        UiKit.Place(w.CreateChild(SplitSpot), UiKit.Top, new(380, 80), new(0, 396));
         UiKit.Button(w, "Restart", "Text.Level.Restart", UiKit.Bottom, new(340, 100), new(-190, -40), level, nameof(LevelManager.NewGame), fontSize: 40);
         UiKit.Button(w, "Garage", "Text.Level.Garage", UiKit.Bottom, new(340, 100), new(190, -40), level, nameof(LevelManager.GoGarage), style: ButtonStyle.Secondary, fontSize: 36);
         ReplayButtons(w, level, 24);

@@ -35,11 +35,13 @@ public static class ReplayScreens
         var holder = runtime.CreateObject("Replays");
         level.Recorder = holder.AddComponent<ReplayRecorder>();
 
-        // Over the finish panel too, so the split at the finish shows above its window.
+        // Under the clocks while racing, growing with them on a larger interface; in the finish panel at the finish.
         var splitCanvas = UiKit.Canvas(runtime, "GhostScreen", RaceHudPanels.SortOrder + 1);
+        splitCanvas.GetComponent<Canvas>()!.MinimumSize = RaceHud.MinimumSize;
         splitCanvas.AddComponent<UiRect>().Stretch();
         splitCanvas.AddComponent<UILanguage>();
         var split = UiKit.Panel(splitCanvas, "GhostSplit", UiKit.Top, new(380, 80), new(0, 180), Dark, 22);
+        split.GetComponent<UiRect>()!.Room = RaceHud.Room(new(380, 80), RaceHudPanels.ClockScale);
         split.GetComponent<Image>()!.RaycastTarget = false;
         UiKit.Label(split, "Caption", "Text.Replay.SplitCaption", 28, UiKit.Left, new(130, 76), new(16, 0), TextAnchor.MiddleLeft, UiKit.TextMuted);
         var splitText = UiKit.Label(split, "Value", "", 54, UiKit.Right, new(230, 76), new(-20, 0), TextAnchor.MiddleRight, bold: true);
@@ -52,7 +54,7 @@ public static class ReplayScreens
             g.mapMark = panels.GhostMark;
             g.splitPanel = split;
             g.splitText = splitText;
-            g.finishTop = 6f;
+            g.finishSpots.AddRange(panels.SplitSpots);
         });
 
         var screen = UiKit.Canvas(runtime, "ReplayScreen", SortOrder);

@@ -27,8 +27,11 @@ public class GhostRun : Component
     public float EngineVolume = 0.12f;
     public float SplitSeconds = 3f;
 
-    /// <summary>Where the split moves at the finish (its top, reference pixels), clear of the finish panel; NaN leaves it.</summary>
-    public float finishTop = float.NaN;
+    /// <summary>
+    /// Places for the split in the finish panels' windows, clear of their rows and buttons: at the finish it moves
+    /// into the one shown, and grows and shrinks with it. None shown leaves it where it is.
+    /// </summary>
+    public List<UiRect> finishSpots = new();
 
     Replay? _run;
     CarTrack? _track;
@@ -79,10 +82,20 @@ public class GhostRun : Component
     public void Finish(float clock)
     {
         if (_run == null || !_run.Header.Completed) return;
-        ShowSplit(clock - _run.Header.PlayerTime);
-        _shownFor = float.PositiveInfinity;
-        if (!float.IsNaN(finishTop) && splitPanel?.GetComponent<UiRect>() is { } rect) rect.Offset = new System.Numerics.Vector2(rect.Offset.X, finishTop);
+        ShowFinishSplit(clock - _run.Header.PlayerTime);
         Log.Info($"Ghost: {Splits.Count} splits shown, {Splits[^1]:+0.00;-0.00} at the finish");
+    }
+
+    /// <summary>The split at the finish: kept on screen, in the finish panel shown.</summary>
+    public void ShowFinishSplit(float split)
+    {
+        ShowSplit(split);
+        _shownFor = float.PositiveInfinity;
+        if (splitPanel?.GetComponent<UiRect>() is { } rect && finishSpots.Find(s => s.GameObject.ActiveInHierarchy) is { } spot)
+        {
+            splitPanel.Transform.SetParent(spot.Transform, keepWorldPose: false);
+            rect.Stretch();
+        }
     }
 
     void ShowSplit(float split)

@@ -95,6 +95,13 @@ public sealed class ScreenLayoutTests
 
     static readonly Shows RaceRows = Showing("Rank0", "Rank1", "Rank2", "Rank3", "Rank4", "Rank5");
 
+    /// <summary>The ghost's split at the finish, in the finish panel shown (the last screen of its scene: it stays there).</summary>
+    static Shows GhostSplit(float split) => runtime =>
+    {
+        runtime.FindObjectsOfType<LevelManager>().Single().Ghost!.ShowFinishSplit(split);
+        return () => { };
+    };
+
     /// <summary>The viewer on the race recorded so far, a moment in, at its slowest rate (the longest texts).</summary>
     static readonly Shows Replaying = runtime =>
     {
@@ -143,12 +150,14 @@ public sealed class ScreenLayoutTests
             ("repaired", Then(Hiding("DelayTime"), Showing("RepairMessage"))),
             ("pause", Showing("PausePanel")),
             ("finished", Then(Showing("RaceFinishedPanel"), RaceRows)),
+            ("finished against a ghost", Then(Then(Showing("RaceFinishedPanel"), RaceRows), GhostSplit(-12.34f))),
             ("replay viewer", Replaying),
         ]),
         ("OtherModes", 2,
         [
             ("checkpoint HUD", Nothing),
             ("checkpoint finished", Showing("CheckpointFinished")),
+            ("checkpoint finished against a ghost", Then(Showing("CheckpointFinished"), GhostSplit(+3.5f))),
         ]),
     ];
 

@@ -172,6 +172,10 @@ public sealed class RecordedRaceTests : IDisposable
         Assert.True(!rig.Level.Recorder!.NewBest, $"{LevelManager.Timer} against {rig.Level.Ghost!.Run!.Header.PlayerTime}");
         Assert.False(rig.Shown(rig.Level.NewGhostOffers[0]));
         Assert.True(rig.Level.Ghost!.Splits[^1] > 0f, $"finish split {rig.Level.Ghost.Splits[^1]}");
+        // The finish split shows in the finish panel, clear of its title and buttons, whatever the interface scale.
+        var split = rig.Level.Ghost.splitPanel!;
+        Assert.True(rig.Shown(split));
+        Assert.True(split.Transform.IsChildOf(rig.Level.RaceFinishedPanel!.Transform));
     }
 
     [Fact]
