@@ -39,16 +39,16 @@ public class ReplayWindowTests(VirtualDisplay display) : IClassFixture<VirtualDi
         Assert.Contains("Ghost: racing the run", second.Output);
         Assert.Matches(@"Ghost: \d\d+ splits shown, [+-]\d+\.\d\d at the finish", second.Output);
         var finish = PngPicture.Load(second.Shot("ghost-finish.png"));
-        Assert.True(SplitColouredPixels(finish) > 30, "no coloured split under the clocks at the finish");
+        Assert.True(SplitColouredPixels(finish) > 30, "no coloured split in the finish panel");
     }
 
-    /// <summary>Strongly green or red pixels where the split shows at the finish, above the finish panel at the top centre.</summary>
+    /// <summary>Strongly green or red pixels where the split shows at the finish: in the finish panel, over its buttons.</summary>
     static int SplitColouredPixels(PngPicture p)
     {
         float sx = p.Width / 1920f, sy = p.Height / 1080f;
         int count = 0;
-        for (int y = (int)(6 * sy); y < (int)(86 * sy); y++)
-            for (int x = (int)(770 * sx); x < (int)(1150 * sx); x++)
+        for (int y = (int)(760 * sy); y < (int)(840 * sy); y++)
+            for (int x = (int)(1160 * sx); x < (int)(1540 * sx); x++)
             {
                 int i = (y * p.Width + x) * 4;
                 int r = p.Rgba[i], g = p.Rgba[i + 1], b = p.Rgba[i + 2];
