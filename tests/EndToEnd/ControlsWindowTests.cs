@@ -7,15 +7,15 @@ public class ControlsWindowTests(VirtualDisplay display) : IClassFixture<Virtual
     public void A_key_rebound_on_the_controls_page_drives_the_car_after_a_restart_and_the_old_key_does_not()
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
-        // settings, the page (first of the page buttons at the foot of the settings), throttle's first key, then I
-        var garage = GameRun.Start(display.Display!,
+        // settings, the controls page, throttle's first key, then I
+        using var garage = GameRun.Start(display.Display!,
             "wait-scene CarMenu; wait-frames 20; click-handler SelectName; wait-frames 5; click-handler OpenSettings; wait-frames 10; " +
-            "click 820 933; wait-frames 10; click 538 216; wait-frames 3; key I; wait-frames 3; quit",
+            "click-handler Page0; wait-frames 10; click 538 216; wait-frames 3; key I; wait-frames 3; quit",
             120, "--scene", "CarMenu", "--verbose");
         Assert.True(garage.ExitCode == 0, garage.Output);
         Assert.Contains("Controls: Throttle bound to I.", garage.Output);
 
-        var drive = GameRun.Run(display.Display!, 120, (data, shots) =>
+        using var drive = GameRun.Run(display.Display!, 120, (data, shots) =>
         {
             File.Copy(Path.Combine(garage.DataDir, "prefs.json"), Path.Combine(data, "prefs.json"));
             return ["--data-dir", data, "--scene", "ProvingGround", "--script",
