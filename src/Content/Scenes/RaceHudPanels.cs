@@ -94,11 +94,10 @@ public static class RaceHudPanels
         var (minimap, ghostMark) = AddMinimap(leftCorner, data);
 
         // ---- panels (later siblings draw on top: pause last, so it opens over a finish panel) ------
-        level.RaceFinishedPanel = Hidden(RaceFinished(root, level));
-        level.CheckpointFinished = Hidden(CheckpointPanel(root, level));
+        var spots = new List<UiRect>();
+        level.RaceFinishedPanel = Hidden(RaceFinished(root, level, spots));
+        level.CheckpointFinished = Hidden(CheckpointPanel(root, level, spots));
         level.PausePanel = Hidden(PausePanel(root, level));
-        var spots = new[] { level.RaceFinishedPanel, level.CheckpointFinished }
-            .Select(p => p.Transform.FindDeep(SplitSpot)!.GameObject.GetComponent<UiRect>()!).ToArray();
         return new RacePanels(root, minimap, ghostMark, spots);
     }
 
@@ -207,7 +206,7 @@ public static class RaceHudPanels
         UiKit.Label(panel, "Change", "Text.Controls.Change", 24, UiKit.BottomLeft, new(700, 40), new(30, -12), TextAnchor.MiddleLeft, UiKit.TextMuted);
     }
 
-    static GameObject RaceFinished(GameObject root, LevelManager level)
+    static GameObject RaceFinished(GameObject root, LevelManager level, List<UiRect> splitSpots)
     {
         var modal = Modal(root, "RaceFinishedPanel", new(1240, 900), blocking: false);
         var w = Window(modal);
@@ -245,7 +244,7 @@ public static class RaceHudPanels
         level.RecordGold = GoldLine(w, "RecordGold", "Text.Level.RecordGold", -78, false);
         level.TotalGold = GoldLine(w, "TotalGold", "Text.Level.TotalGold", -30, true);
         // the ghost's split at the finish: right of the gold lines, over the buttons
-        UiKit.Place(w.CreateChild(SplitSpot), UiKit.BottomRight, new(380, 80), new(-40, -150));
+        splitSpots.Add(UiKit.Place(w.CreateChild(SplitSpot), UiKit.BottomRight, new(380, 80), new(-40, -150)));
         UiKit.Button(w, "Restart", "Text.Level.Restart", UiKit.BottomRight, new(280, 100), new(-340, -30), level, nameof(LevelManager.NewGame), fontSize: 40);
         UiKit.Button(w, "Garage", "Text.Level.Garage", UiKit.BottomRight, new(280, 100), new(-40, -30), level, nameof(LevelManager.GoGarage), style: ButtonStyle.Secondary, fontSize: 36);
         ReplayButtons(w, level, 30);
@@ -281,14 +280,14 @@ public static class RaceHudPanels
         return value;
     }
 
-    static GameObject CheckpointPanel(GameObject root, LevelManager level)
+    static GameObject CheckpointPanel(GameObject root, LevelManager level, List<UiRect> splitSpots)
     {
         var modal = Modal(root, "CheckpointFinished", new(900, 620), blocking: false);
         var w = Window(modal);
         UiKit.Label(w, "Title", "Text.Level.CheckpointTitle", 58, UiKit.Top, new(820, 90), new(0, 24), color: UiKit.Gold, bold: true);
         level.CPUsername = UiKit.Label(w, "CPUsername", "", 44, UiKit.Top, new(820, 70), new(0, 140), bold: true);
         level.CPWinState = UiKit.Label(w, "CPWinState", "", 48, UiKit.Top, new(820, 170), new(0, 220), color: UiKit.Gold);
-        UiKit.Place(w.CreateChild(SplitSpot), UiKit.Top, new(380, 80), new(0, 396));
+        splitSpots.Add(UiKit.Place(w.CreateChild(SplitSpot), UiKit.Top, new(380, 80), new(0, 396)));
         UiKit.Button(w, "Restart", "Text.Level.Restart", UiKit.Bottom, new(340, 100), new(-190, -40), level, nameof(LevelManager.NewGame), fontSize: 40);
         UiKit.Button(w, "Garage", "Text.Level.Garage", UiKit.Bottom, new(340, 100), new(190, -40), level, nameof(LevelManager.GoGarage), style: ButtonStyle.Secondary, fontSize: 36);
         ReplayButtons(w, level, 24);
