@@ -25,7 +25,7 @@ public static partial class GarageScene
         // On a short canvas the rows close up to 100 apart under a lower title.
         const float compactTop = 100, compactPitch = 100;
         var compact = card.AddComponent<CompactWhenShort>();
-        compact.CompactHeight(820);
+        compact.CompactSize(new Vector2(card.GetComponent<UiRect>()!.Size.X, 820));
         var title = UiKit.Label(card, "Title", "Text.Display.Title", 52, UiKit.Top, new Vector2(1120, 80), new Vector2(0, 26), color: UiKit.TextLight, bold: true);
         compact.Move(title.GetComponent<UiRect>()!, new Vector2(0, 16));
         var page = panel.AddComponent<DisplayPage>();

@@ -35,7 +35,7 @@ public static partial class GarageScene
         card.GetComponent<UiRect>()!.Room = SettingsRoom;
         // On a short canvas the rows close up: a title band of 100, rows 104 apart, 184 for the notice and the bottom row.
         var compact = card.AddComponent<CompactWhenShort>();
-        compact.CompactHeight(284 + 104 * SettingsRows.Count);
+        compact.CompactSize(new Vector2(card.GetComponent<UiRect>()!.Size.X, 284 + 104 * SettingsRows.Count));
         compact.Move(card.Transform.Find("Title")!.GameObject.GetComponent<UiRect>()!, new Vector2(0, 16));
         for (int i = 0; i < SettingsRows.Count; i++)
         {

@@ -16,10 +16,6 @@ public static class SplashScreen
     static readonly Vector2 Stacked = new(1024, 986), Paired = new(1180, 766);
     static readonly Vector2 ColumnRoom = new(0.8f, 0.97f);
 
-    /// <summary>How large a column of this size is drawn on a canvas of that size.</summary>
-    static float Fill(Vector2 canvas, Vector2 size) =>
-        MathF.Min(1f, MathF.Min(ColumnRoom.X * canvas.X / size.X, ColumnRoom.Y * canvas.Y / size.Y));
-
     public static void Build(Runtime runtime)
     {
         Showroom.Build(runtime, carIndex: 3, turnDegreesPerSecond: 12f);
@@ -79,18 +75,12 @@ public static class SplashScreen
             toggle, nameof(PanelToggle.Show), style: ButtonStyle.Ghost);
         quit.IsCancel = true;
 
-        var fit = canvas.GetComponent<Canvas>()!;
-        fit.MinimumSize = new Vector2(1280, 720);
-        var lesser = new[] { more, policy, contact, quit }.Select(b => b.GetComponent<UiRect>()!).ToArray();
-        var columnRect = column.GetComponent<UiRect>()!;
+        canvas.GetComponent<Canvas>()!.MinimumSize = new Vector2(1280, 720);
         // On a short screen the four lesser buttons go two by two under Start, where that draws the column larger.
-        fit.Fitted += c =>
-        {
-            bool paired = Fill(c.Size, Paired) > Fill(c.Size, Stacked);
-            columnRect.Size = paired ? Paired : Stacked;
-            for (int i = 0; i < lesser.Length; i++)
-                lesser[i].Offset = paired ? new Vector2(120 + i % 2 * 540, 564 + i / 2 * 110) : new Vector2(120, 564 + i * 110);
-        };
+        var paired = column.AddComponent<CompactWhenShort>();
+        paired.CompactSize(Paired);
+        var lesser = new[] { more, policy, contact, quit };
+        for (int i = 0; i < lesser.Length; i++) paired.Move(lesser[i].GetComponent<UiRect>()!, new Vector2(120 + i % 2 * 540, 564 + i / 2 * 110));
 
         UiKit.FocusFrame(canvas);
         canvas.AddComponent<UILanguage>();

@@ -5,24 +5,24 @@ using Racing.Engine.UI;
 namespace Racing.Game.Menus;
 
 /// <summary>
-/// A card that takes nearly the screen's height at 100 %: where the canvas is too short for it (a larger
-/// interface), it and its rows close up to a lower arrangement, so its room shrinks it less and it is drawn
-/// larger. Decided by every layout, before the widgets are placed; on a canvas tall enough it is as built.
+/// A group laid out for a tall canvas, with a closer arrangement of another size for a short one (a larger
+/// interface): every layout, before the widgets are placed, takes the arrangement its room draws larger, the
+/// built one when both are drawn alike, so the group shrinks less. For a group whose parent spans the canvas.
 /// </summary>
 public sealed class CompactWhenShort : Component
 {
     readonly List<(UiRect Rect, Vector2 Built, Vector2 Compact)> _offsets = [];
-    float _builtHeight, _compactHeight;
+    Vector2 _builtSize, _compactSize;
     Canvas? _canvas;
 
-    /// <summary>The card's (this object's) height in the compact arrangement.</summary>
-    public void CompactHeight(float height)
+    /// <summary>The group's (this object's) size in the compact arrangement.</summary>
+    public void CompactSize(Vector2 size)
     {
-        _builtHeight = GetComponent<UiRect>()!.Size.Y;
-        _compactHeight = height;
+        _builtSize = GetComponent<UiRect>()!.Size;
+        _compactSize = size;
     }
 
-    /// <summary>Where a widget of the card goes in the compact arrangement.</summary>
+    /// <summary>Where a widget of the group goes in the compact arrangement.</summary>
     public void Move(UiRect rect, Vector2 offset) => _offsets.Add((rect, rect.Offset, offset));
 
     protected override void OnEnable()
@@ -39,11 +39,17 @@ public sealed class CompactWhenShort : Component
 
     void OnFitted(Canvas canvas)
     {
-        var card = GetComponent<UiRect>();
-        if (card == null || _compactHeight <= 0) return;
-        float room = card.Room.Y > 0 ? card.Room.Y : 1f;
-        bool compact = canvas.Size.Y * room < _builtHeight;
-        card.Size = new Vector2(card.Size.X, compact ? _compactHeight : _builtHeight);
-        foreach (var (rect, built, tight) in _offsets) rect.Offset = compact ? tight : built;
+        var group = GetComponent<UiRect>();
+        if (group == null || _compactSize.X <= 0 || _compactSize.Y <= 0) return;
+        bool compact = Drawn(group, canvas.Size, _compactSize) > Drawn(group, canvas.Size, _builtSize);
+        group.Size = compact ? _compactSize : _builtSize;
+        foreach (var (rect, built, close) in _offsets) rect.Offset = compact ? close : built;
+    }
+
+    /// <summary>The scale a group of <paramref name="size"/> is drawn at within its room on the canvas.</summary>
+    static float Drawn(UiRect group, Vector2 canvas, Vector2 size)
+    {
+        float rx = group.Room.X > 0 ? group.Room.X : 1f, ry = group.Room.Y > 0 ? group.Room.Y : 1f;
+        return MathF.Min(1f, MathF.Min(rx * canvas.X / size.X, ry * canvas.Y / size.Y));
     }
 }
