@@ -31,6 +31,7 @@ public static partial class GarageScene
 
         readonly UiRect _title, _cardRoom, _rowRoom, _row, _setupRoom, _paint;
         readonly UiRect[] _rowButtons;
+        Vector2 _arranged; // the canvas last arranged for: the canvas is fitted every layout, resized seldom
         readonly VehicleCamera _camera;
         readonly float _framingDistance, _framingShift, _tanHalfFov;
 
@@ -54,6 +55,8 @@ public static partial class GarageScene
 
         public void Arrange(Vector2 canvas)
         {
+            if (canvas == _arranged) return;
+            _arranged = canvas;
             float w = canvas.X, h = canvas.Y;
             PlaceTitle(_title, w);
             float top = BarBottom * BarScale(w);
