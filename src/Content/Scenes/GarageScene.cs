@@ -137,8 +137,6 @@ public static partial class GarageScene
         var layout = new GarageLayout(canvas, camera);
         var fit = canvas.GetComponent<Canvas>()!;
         fit.Fitted += c => layout.Arrange(new Vector2(c.SafeRect.Width, c.SafeRect.Height));
-        // Every group keeps to its room from here down, so the interface scale grows the garage this far.
-        fit.MinimumSize = new Vector2(1280, 720);
 
         // the showroom's cars, in garage order, wearing the run's paints
         cars.spawnableVehicles = CarCatalogue.CreatePlayerTemplates();

@@ -23,8 +23,6 @@ public static class NoticeScreen
         logic.AddComponent<Data>();
 
         var canvas = UiKit.Canvas(runtime, "NoticeCanvas");
-        // Its few controls have room to spare: a larger interface scale makes them larger.
-        canvas.GetComponent<Canvas>()!.MinimumSize = new Vector2(1280, 720);
         UiKit.Backdrop(canvas, "Background", Color.White,
             PictureFactory.VerticalGradient("notice_bg", Color.FromHex(0x0B1320), Color.FromHex(0x1C2B44)));
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Racing.Content.Ui;
 using Racing.Engine;
 using Racing.Engine.UI;
 using Racing.Game.Controls;
@@ -17,7 +18,7 @@ public sealed class RaceHud
     public const float HudAspect = 21f / 9f;
 
     /// <summary>The smallest canvas both race canvases hold at: the interface scale grows them down to it.</summary>
-    public static readonly Vector2 MinimumSize = new(1280, 720);
+    public static Vector2 MinimumSize => UiKit.SmallestCanvas;
 
     /// <summary>
     /// The room of a group that is drawn at <paramref name="scale"/> of its built size (across, down) on the
@@ -25,6 +26,17 @@ public sealed class RaceHud
     /// two race canvases, keep apart as they were built.
     /// </summary>
     public static Vector2 Room(Vector2 size, Vector2 scale) => size * scale / MinimumSize;
+
+    /// <summary>Gives a fixed-size widget the room in which it is drawn at <paramref name="scale"/> on the smallest canvas.</summary>
+    public static UiRect KeepTo(UiRect rect, Vector2 scale)
+    {
+        rect.Room = Room(rect.Size, scale);
+        return rect;
+    }
+
+    /// <summary>A group (<see cref="UiKit.Cluster"/>) drawn at <paramref name="scale"/> of its size on the smallest canvas.</summary>
+    public static GameObject Cluster(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 scale) =>
+        UiKit.Cluster(parent, name, anchor, size, Room(size, scale));
 
     /// <summary>The top right corner of the race panels (pause, reset, gas cut), which the view button joins on a short canvas.</summary>
     public static readonly Vector2 CornerSize = new(420, 234);

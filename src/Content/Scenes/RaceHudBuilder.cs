@@ -1,5 +1,4 @@
 using System.Numerics;
-using Racing.Content.Ui;
 using Racing.Engine;
 using Racing.Engine.Rendering;
 using Racing.Engine.UI;
@@ -97,7 +96,7 @@ public static class RaceHudBuilder
 
         // ---- dashboard ---------------------------------------------------------------------------
         var dash = Child(root, "Dashboard", BottomCentre, new(720, 300), new(0, -8));
-        dash.GetComponent<UiRect>()!.Room = RaceHud.Room(new(720, 300), new(0.76f, 0.95f));
+        RaceHud.KeepTo(dash.GetComponent<UiRect>()!, new(0.76f, 0.95f));
         var speedo = Dial(dash, "Speedometer", 280f, new(20, 0), segments: 32);
         var revs = Dial(dash, "RevCounter", 214f, new(-246, 28), segments: 26);
         var speedFigure = Label(speedo.GameObject, "SpeedFigure", new(190, 80), new(0, 54), 72f, "");
@@ -142,7 +141,7 @@ public static class RaceHudBuilder
         {
             var go = Child(root, "CameraButton", RightMiddle, new(190, 110), new(-40, 40));
             var place = go.GetComponent<UiRect>()!;
-            place.Room = RaceHud.Room(place.Size, RaceHud.CornerScale);
+            RaceHud.KeepTo(place, RaceHud.CornerScale);
             // A canvas shorter than it was built for has no height to spare on the right edge between the repair
             // button and the pedals: there the button joins the pause button's corner, left of it.
             canvas.Fitted += c =>
@@ -160,7 +159,7 @@ public static class RaceHudBuilder
 
         // ---- car panel with the repair button ------------------------------------------------------
         var panelObject = Child(root, "CustomizationPanel", RightMiddle, new(260, 130), new(-40, -150));
-        panelObject.GetComponent<UiRect>()!.Room = RaceHud.Room(new(260, 130), new(0.85f, 0.78f));
+        RaceHud.KeepTo(panelObject.GetComponent<UiRect>()!, new(0.85f, 0.78f));
         var repairObject = Child(panelObject, "Repair", new(0.5f, 0f), new(250, 84), Vector2.Zero);
         var repair = Pad(repairObject, new Color(1f, 0.75f, 0.3f, 1f));
         Label(repairObject, "Label", new(240, 70), Vector2.Zero, 40f, "Text.Level.Repair").Bold = true;
@@ -173,7 +172,7 @@ public static class RaceHudBuilder
         tip.Color = Color.White;
         // The word after a repair, on a dark plate in the upper middle, hidden until then.
         var repairedObject = Child(root, "RepairMessage", Middle, new(560, 96), new(0, -250));
-        repairedObject.GetComponent<UiRect>()!.Room = RaceHud.Room(new(560, 96), new(0.78f));
+        RaceHud.KeepTo(repairedObject.GetComponent<UiRect>()!, new(0.78f));
         var plate = repairedObject.AddComponent<Image>();
         plate.Color = new Color(0.05f, 0.07f, 0.1f, 0.85f);
         plate.CornerRadius = 24f;
@@ -283,11 +282,11 @@ public static class RaceHudBuilder
     /// groups of one size, so they shrink alike.
     /// </summary>
     static GameObject Pedals(GameObject panel, string name) =>
-        UiKit.Cluster(panel, name, BottomRight, PedalsSize, RaceHud.Room(PedalsSize, PedalsScale));
+        RaceHud.Cluster(panel, name, BottomRight, PedalsSize, PedalsScale);
 
     /// <summary>The bottom left corner's group: a scheme's steering, <paramref name="size"/> from the corner.</summary>
     static GameObject Steer(GameObject panel, string name, Vector2 size, Vector2 scale) =>
-        UiKit.Cluster(panel, name, BottomLeft, size, RaceHud.Room(size, scale));
+        RaceHud.Cluster(panel, name, BottomLeft, size, scale);
 
     // ---- widgets -----------------------------------------------------------------------------------
 

@@ -42,14 +42,13 @@ public static class RaceHudPanels
         var root = UiKit.Canvas(runtime, "RacePanels", SortOrder);
         var canvas = root.GetComponent<Canvas>()!;
         canvas.SafeAspect = RaceHud.HudAspect;
-        canvas.MinimumSize = RaceHud.MinimumSize;
         root.AddComponent<UiRect>().Stretch();
         root.AddComponent<UILanguage>();
 
         // ---- HUD -------------------------------------------------------------------------------
         // Groups that shrink whole short of room, drawn on the smallest canvas at these scales (RaceHud.Room):
         // the top corners share the width with the clocks, the laps and minimap the height with the steering below.
-        var leftCorner = UiKit.Cluster(root, "LeftCorner", UiKit.TopLeft, new(390, 520), RaceHud.Room(new(390, 520), new(0.8f, 0.76f)));
+        var leftCorner = RaceHud.Cluster(root, "LeftCorner", UiKit.TopLeft, new(390, 520), new(0.8f, 0.76f));
         var laps = UiKit.Panel(leftCorner, "LapDetails", UiKit.TopLeft, new(360, 150), new(30, 30), Dark, 22);
         level.LapsTxt = UiKit.Label(laps, "LapsTxt", "", 54, UiKit.Top, new(330, 70), new(0, 6), bold: true);
         level.PosTxt = UiKit.Label(laps, "PosTxt", "", 54, UiKit.Bottom, new(330, 70), new(0, -6), bold: true);
@@ -60,7 +59,7 @@ public static class RaceHudPanels
         level.checkpointDetails = Hidden(checkpoints);
 
         // The ghost's split lies beneath them on a canvas of its own, drawn at the same scale (ClockScale).
-        var clocks = UiKit.Cluster(root, "Clocks", UiKit.Top, new(800, 160), RaceHud.Room(new(800, 160), ClockScale));
+        var clocks = RaceHud.Cluster(root, "Clocks", UiKit.Top, new(800, 160), ClockScale);
         level.lapTime = Hidden(Clock(clocks, "LapTimeGroup", new(-210, 30), "Text.Level.Time", out var clock));
         level.LapTime = clock;
         level.besttime = Hidden(Clock(clocks, "BestTimeGroup", new(210, 30), "Text.Level.BestTime", out var best));
@@ -71,7 +70,7 @@ public static class RaceHudPanels
         level.AchieveTime = deadline;
 
         var countdown = root.CreateChild("DelayTime");
-        UiKit.Place(countdown, UiKit.Center, new(700, 300), new(0, -140)).Room = RaceHud.Room(new(700, 300), new(0.8f));
+        RaceHud.KeepTo(UiKit.Place(countdown, UiKit.Center, new(700, 300), new(0, -140)), new(0.8f));
         var countText = countdown.AddComponent<Text>();
         countText.FontSize = 220;
         countText.Bold = true;
@@ -82,11 +81,11 @@ public static class RaceHudPanels
         level.DelayTime = countdown;
 
         var wrong = UiKit.Panel(root, "WrongWay", UiKit.Top, new(640, 120), new(0, 210), WarningRed, 24);
-        wrong.GetComponent<UiRect>()!.Room = RaceHud.Room(new(640, 120), new(0.85f));
+        RaceHud.KeepTo(wrong.GetComponent<UiRect>()!, new(0.85f));
         UiKit.Label(wrong, "Label", "Text.Level.WrongWay", 70, UiKit.Center, new(620, 110), bold: true).OutlineColor = new Color(0, 0, 0, 0.6f);
         level.WrongWay = Hidden(wrong);
 
-        var rightCorner = UiKit.Cluster(root, "RightCorner", UiKit.TopRight, RaceHud.CornerSize, RaceHud.Room(RaceHud.CornerSize, RaceHud.CornerScale));
+        var rightCorner = RaceHud.Cluster(root, "RightCorner", UiKit.TopRight, RaceHud.CornerSize, RaceHud.CornerScale);
         UiKit.Button(rightCorner, "PauseButton", "Text.Level.Pause", UiKit.TopRight, new(180, 96), new(-30, 30), level, nameof(LevelManager.PauseGame), style: ButtonStyle.Secondary, fontSize: 40);
         UiKit.Button(rightCorner, "ResetButton", "Text.Level.Reset", UiKit.TopRight, new(180, 84), new(-30, 150), level, nameof(LevelManager.ResetCar), style: ButtonStyle.Secondary, fontSize: 36);
         UiKit.Button(rightCorner, "CutGasButton", "Text.Level.CutGas", UiKit.TopRight, new(180, 84), new(-230, 150), level, nameof(LevelManager.CutGas), style: ButtonStyle.Secondary, fontSize: 36);

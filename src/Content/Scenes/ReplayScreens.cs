@@ -37,11 +37,10 @@ public static class ReplayScreens
 
         // Under the clocks while racing, growing with them on a larger interface; in the finish panel at the finish.
         var splitCanvas = UiKit.Canvas(runtime, "GhostScreen", RaceHudPanels.SortOrder + 1);
-        splitCanvas.GetComponent<Canvas>()!.MinimumSize = RaceHud.MinimumSize;
         splitCanvas.AddComponent<UiRect>().Stretch();
         splitCanvas.AddComponent<UILanguage>();
         var split = UiKit.Panel(splitCanvas, "GhostSplit", UiKit.Top, new(380, 80), new(0, 180), Dark, 22);
-        split.GetComponent<UiRect>()!.Room = RaceHud.Room(new(380, 80), RaceHudPanels.ClockScale);
+        RaceHud.KeepTo(split.GetComponent<UiRect>()!, RaceHudPanels.ClockScale);
         split.GetComponent<Image>()!.RaycastTarget = false;
         UiKit.Label(split, "Caption", "Text.Replay.SplitCaption", 28, UiKit.Left, new(130, 76), new(16, 0), TextAnchor.MiddleLeft, UiKit.TextMuted);
         var splitText = UiKit.Label(split, "Value", "", 54, UiKit.Right, new(230, 76), new(-20, 0), TextAnchor.MiddleRight, bold: true);
@@ -60,7 +59,6 @@ public static class ReplayScreens
         var screen = UiKit.Canvas(runtime, "ReplayScreen", SortOrder);
         screen.AddComponent<UiRect>().Stretch();
         screen.AddComponent<UILanguage>();
-        screen.GetComponent<Canvas>()!.MinimumSize = new Vector2(1280, 720);
         var viewer = holder.AddComponent<ReplayViewer>();
         viewer.Factory = CarFactory;
         viewer.camera = level.MainCamera;

@@ -75,7 +75,6 @@ public static class SplashScreen
             toggle, nameof(PanelToggle.Show), style: ButtonStyle.Ghost);
         quit.IsCancel = true;
 
-        canvas.GetComponent<Canvas>()!.MinimumSize = new Vector2(1280, 720);
         // On a short screen the four lesser buttons go two by two under Start, where that draws the column larger.
         var paired = column.AddComponent<CompactWhenShort>();
         paired.CompactSize(Paired);

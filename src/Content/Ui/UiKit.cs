@@ -27,10 +27,20 @@ public static class UiKit
     public static readonly Vector2 Left = new(0, 0.5f), Center = new(0.5f, 0.5f), Right = new(1, 0.5f);
     public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
 
+    /// <summary>
+    /// The smallest canvas every screen's layout holds at (its groups keep to their rooms down to it): a larger
+    /// interface grows a screen this far, to 150 % of the reference.
+    /// </summary>
+    public static readonly Vector2 SmallestCanvas = new(1280, 720);
+
     public static GameObject Canvas(Runtime runtime, string name, int sortOrder = 0)
     {
         var go = runtime.CreateObject(name);
-        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        go.AddComponent<Canvas>(c =>
+        {
+            c.SortOrder = sortOrder;
+            c.MinimumSize = SmallestCanvas;
+        });
         return go;
     }
 
