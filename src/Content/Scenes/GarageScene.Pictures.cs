@@ -16,7 +16,7 @@ public static partial class GarageScene
     static Texture OpenLockPicture => s_openLock ??= GaragePictures.Lock("garage_open_lock", UiKit.Gold, open: true);
     static Texture VideoPicture => s_video ??= GaragePictures.Video("garage_video", UiKit.TextLight);
     static Texture GiftPicture => s_gift ??= GaragePictures.Gift("garage_gift", UiKit.Accent, UiKit.Gold);
-    static Texture CoinPicture => s_coin ??= GaragePictures.Coin("garage_coin", UiKit.Gold);
+    internal static Texture CoinPicture => s_coin ??= GaragePictures.Coin("garage_coin", UiKit.Gold);
     static Texture SunPicture => s_sun ??= GaragePictures.Coin("garage_sun", Color.White);
     static Texture GearPicture => s_gear ??= GaragePictures.Gear("garage_gear", UiKit.TextLight);
     static Texture PlusPicture => s_plus ??= GaragePictures.Plus("garage_plus", UiKit.TextLight);

@@ -32,8 +32,7 @@ public static class RaceHudPanels
     public const int SortOrder = 10;
     public const int RankRows = 6;
 
-    static readonly Color Dark = new(0.03f, 0.04f, 0.07f, 0.82f);
-    static Texture? s_coin;
+    internal static readonly Color Dark = new(0.03f, 0.04f, 0.07f, 0.82f);
     static readonly Color WarningRed = new(0.62f, 0.04f, 0.04f, 0.92f);
     static readonly Vector2 WindowRoom = new(0.94f, 0.94f);
 
@@ -272,7 +271,7 @@ public static class RaceHudPanels
             var coin = line.CreateChild("Coin");
             UiKit.Place(coin, UiKit.Left, new(38, 38), new(462, 0));
             var image = coin.AddComponent<Image>();
-            image.Sprite = s_coin ??= GaragePictures.Coin("finish_coin", UiKit.Gold);
+            image.Sprite = GarageScene.CoinPicture;
             image.PreserveAspect = true;
             image.RaycastTarget = false;
         }

@@ -21,7 +21,7 @@ public static class ReplayScreens
     // The time bar and the buttons under it keep to this share of the width on a larger interface.
     const float RowRoom = 0.94f;
 
-    static readonly Color Dark = new(0.03f, 0.04f, 0.07f, 0.82f);
+    static readonly Color Dark = RaceHudPanels.Dark;
 
     public static ReplayCarFactory CarFactory { get; } = new()
     {
