@@ -28,6 +28,7 @@ public class ReplayRecorder : Component
     BrakeLights?[] _lamps = [];
     float[] _lastScore = [];
     int[] _lastRescues = [];
+    AIDriver?[] _drivers = [];
     int _player = -1;
     float _clock, _nextSample;
     bool _clockRan;
@@ -74,12 +75,14 @@ public class ReplayRecorder : Component
         _lamps = new BrakeLights?[n];
         _lastScore = new float[n];
         _lastRescues = new int[n];
+        _drivers = new AIDriver?[n];
         _player = -1;
         for (int i = 0; i < n; i++)
         {
             var car = cars[i];
             _cars[i] = car;
             _lamps[i] = car.GetComponent<BrakeLights>();
+            _drivers[i] = car.GetComponent<AIDriver>();
             _lastRescues[i] = car.Rescues;
             bool isPlayer = car == player;
             if (isPlayer) _player = i;
@@ -242,14 +245,17 @@ public class ReplayRecorder : Component
             float score = car.PosRankingScore;
             int was = (int)MathF.Floor(_lastScore[i]), now = (int)MathF.Floor(score);
             _lastScore[i] = score;
-            if (now > was && _replay.Header.Mode == 0)
+            if (_replay.Header.Mode == 0)
             {
-                AddEvent(ReplayEventKind.Lap, i, now);
+                if (now > was) AddEvent(ReplayEventKind.Lap, i, now);
+                // A computer driver's progress stops short of its last lap: its finish is its own, on the time it
+                // counted (on past the race clock, which the player's finish stops).
                 var entry = _replay.Header.Cars[i];
-                if (i != _player && now >= laps && entry.FinishTime == 0f)
+                if (i != _player && entry.FinishTime == 0f && _drivers[i] is { FinishTime: > 0f } driver)
                 {
-                    entry.FinishTime = MathF.Max(RaceState.Timer, 1e-3f);
-                    AddEvent(ReplayEventKind.Finish, i, now);
+                    entry.FinishTime = driver.FinishTime;
+                    AddEvent(ReplayEventKind.Lap, i, laps);
+                    AddEvent(ReplayEventKind.Finish, i, laps);
                 }
             }
             int rescues = car.Rescues;

@@ -91,6 +91,22 @@ public sealed class RecordedRaceTests : IDisposable
     }
 
     [Fact]
+    public void Rivals_finishing_after_the_player_are_kept_with_the_times_they_counted_past_the_stopped_clock()
+    {
+        using var rig = Start();
+        rig.Level.Recorder!.TailSeconds = 600f; // recording on until every rival is in
+        Assert.True(rig.RunUntil(() => rig.Level.GameOver, 240));
+        var drivers = LevelManager.CarPosRanking.Where(c => c != rig.Player!.GameObject).Select(c => c.GetComponent<AIDriver>()!).ToList();
+        Assert.True(rig.RunUntil(() => drivers.All(d => d.FinishTime > 0f), 600), "the rivals never finished");
+        rig.Services.Host.RunFrames(2);
+        var header = rig.Level.Recorder.Replay!.Header;
+        var kept = header.Cars.Where(c => !c.IsPlayer).Select(c => c.FinishTime).Order();
+        Assert.Equal(drivers.Select(d => d.FinishTime).Order(), kept);
+        var replay = rig.Level.Recorder.Replay!;
+        Assert.Equal(drivers.Count, replay.Events.Count(e => e.Kind == ReplayEventKind.Finish && e.Car != header.PlayerIndex));
+    }
+
+    [Fact]
     public void The_ghost_touches_nothing_changes_no_race_figure_and_splits_by_the_recorded_gate_times()
     {
         using (var first = Start()) FinishAndKeep(first);
