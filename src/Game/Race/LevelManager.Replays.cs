@@ -55,7 +55,7 @@ public partial class LevelManager
 
     void StartGhost()
     {
-        var library = Recorder?.Library ?? ReplayLibrary.ForRuntime(Runtime);
+        var library = Recorder?.Shelf ?? ReplayLibrary.ForRuntime(Runtime);
         if (library == null) return;
         string? file = ReplaySession.TakeGhostFile();
         string scene = Runtime.Scenes.ActiveScene.Name;
@@ -63,7 +63,8 @@ public partial class LevelManager
         if (file == null)
         {
             if (!GhostRun.SwitchedOn(Runtime)) return;
-            file = library.BestFor(key)?.Path;
+            // the recorder has just looked it up for the same set-up
+            file = (Recorder != null ? Recorder.BestAtStart : library.BestFor(key))?.Path;
         }
         if (file == null) return;
         var run = library.Load(file);

@@ -163,13 +163,11 @@ public sealed class ReplayLibrary
         a.PlayerTime < b.PlayerTime || (a.PlayerTime == b.PlayerTime && a.Date < b.Date);
 
     /// <summary>Whether a run would become the best of its set-up: it has a time, and none kept is as fast.</summary>
-    public bool IsFaster(ReplayHeader header)
-    {
-        var key = header.BestKey;
-        if (key == null) return false;
-        var best = BestFor(key);
-        return best == null || header.PlayerTime < best.Header!.PlayerTime;
-    }
+    public bool IsFaster(ReplayHeader header) => IsFaster(header, BestFor(header.BestKey));
+
+    /// <summary>The same against a best already looked up (<paramref name="best"/>: the kept best of the run's set-up, or null).</summary>
+    public static bool IsFaster(ReplayHeader header, ReplayEntry? best) =>
+        header.BestKey != null && (best == null || header.PlayerTime < best.Header!.PlayerTime);
 
     /// <summary>Writes a run into the folder and removes what the keep rules no longer hold; null when it could not be written.</summary>
     public ReplayEntry? Keep(Replay replay)

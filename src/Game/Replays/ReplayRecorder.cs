@@ -50,7 +50,10 @@ public class ReplayRecorder : Component
     /// <summary>The replay folder; the data folder's when the scene does not set another.</summary>
     public ReplayLibrary? Library;
 
-    ReplayLibrary? Shelf => Library ??= ReplayLibrary.ForRuntime(Runtime);
+    public ReplayLibrary? Shelf => Library ??= ReplayLibrary.ForRuntime(Runtime);
+
+    /// <summary>The kept best run of the race's set-up as the recording began: the folder is read once, at the start.</summary>
+    public ReplayEntry? BestAtStart { get; private set; }
 
     /// <summary>
     /// Starts recording <paramref name="cars"/> (the player's among them). The set-up comes from the race record;
@@ -107,6 +110,7 @@ public class ReplayRecorder : Component
         WorkTicks = 0;
         NewBest = false;
         Kept = null;
+        BestAtStart = Shelf?.BestFor(ReplayHeader.KeyFor(header.Scene, header.Mode, header.Laps, header.Route));
         AddEvent(ReplayEventKind.Countdown, _player, 0);
         Sample();
     }
@@ -149,7 +153,7 @@ public class ReplayRecorder : Component
         {
             _replay.Header.PlayerTime = clock;
             if (_player >= 0) _replay.Header.Cars[_player].FinishTime = clock;
-            NewBest = Shelf?.IsFaster(_replay.Header) ?? false;
+            NewBest = Shelf != null && ReplayLibrary.IsFaster(_replay.Header, BestAtStart);
         }
         _stopAt = _clock + TailSeconds;
         return NewBest;
