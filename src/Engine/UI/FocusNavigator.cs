@@ -43,6 +43,7 @@ public sealed class FocusNavigator
             FollowPanels(canvases);
             return;
         }
+        _ui.GatherTargets();
 
         CollectReachable(canvases);
         if (Focused != null && !_reachable.Exists(r => r.Button == Focused)) Focused = null;
@@ -73,6 +74,8 @@ public sealed class FocusNavigator
     void FollowPanels(IReadOnlyList<Canvas> canvases)
     {
         if (Focused != null && (Focused.IsDestroyed || !Focused.IsActiveAndEnabled)) Focused = null;
+        // once a frame, and only with a focus to follow: the screen as the frame's touches and clicks left it
+        if (Focused != null || _covered != null) _ui.GatherTargets();
         if (Focused == null)
         {
             if (_covered != null && !_covered.IsDestroyed && Reachable(_covered)) Focused = _covered;
@@ -96,7 +99,7 @@ public sealed class FocusNavigator
         var canvas = button.GetComponentInParent<Canvas>();
         var rect = button.GetComponent<UiRect>()?.Rect;
         if (canvas == null || rect is not { Width: > 0, Height: > 0 } r) return false;
-        var hit = _ui.HitTest(r.Center * canvas.ScaleFactor);
+        var hit = _ui.HitCollected(r.Center * canvas.ScaleFactor);
         return hit != null && hit.GameObject.GetComponentInParent<Button>() == button;
     }
 
@@ -132,7 +135,7 @@ public sealed class FocusNavigator
                 var rect = button.GetComponent<UiRect>()?.Rect;
                 if (rect is not { Width: > 0, Height: > 0 } r) continue;
                 var centre = r.Center;
-                var hit = _ui.HitTest(centre * canvas.ScaleFactor);
+                var hit = _ui.HitCollected(centre * canvas.ScaleFactor);
                 if (hit != null && hit.GameObject.GetComponentInParent<Button>() == button) _reachable.Add((button, centre));
             }
         }

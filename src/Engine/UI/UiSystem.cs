@@ -98,8 +98,11 @@ public sealed class UiSystem
         return HitCollected(screenPoint);
     }
 
-    /// <summary>Hit test against the targets gathered at the start of this frame's input.</summary>
-    Graphic? HitCollected(Vector2 screenPoint)
+    /// <summary>Gathers the touch targets as the screen stands now, for several <see cref="HitCollected"/> calls.</summary>
+    internal void GatherTargets() => CollectTargets();
+
+    /// <summary>Hit test against the targets last gathered (at the start of this frame's input, or by <see cref="GatherTargets"/>).</summary>
+    internal Graphic? HitCollected(Vector2 screenPoint)
     {
         for (int i = _targets.Count - 1; i >= 0; i--)
         {
