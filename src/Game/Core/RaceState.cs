@@ -20,6 +20,9 @@ public abstract class RaceState : Component
     /// <summary>The cars of the race in ranking order, leader first.</summary>
     public static List<GameObject> CarPosRanking = new();
 
+    /// <summary>The stored best time of the chosen track and laps, 0 when there is none.</summary>
+    public static float StoredBestTime() => ProgressStore.GetFloat(ProgressStore.Keys.BestTime(RaceSetup.LapsNum, RaceSetup.LevelNum), 0f);
+
     /// <summary>Where the race stands. Only the race controller moves it on, and the record's flags follow it.</summary>
     public RacePhase Phase { get; private protected set; }
 

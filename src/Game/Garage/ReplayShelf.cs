@@ -27,9 +27,6 @@ public sealed class ReplayShelfRow
 /// </summary>
 public class ReplayShelf : Component
 {
-    static readonly string[] TrackKeys = ["Text.CarMenu.MountainValley", "Text.CarMenu.ProspectCreek", "Text.CarMenu.SouthBeach"];
-    static readonly string[] ModeKeys = ["Text.CarMenu.RACE", "Text.CarMenu.FREEMODE", "Text.CarMenu.CHECKPOINTS", "Text.CarMenu.TRAFFICMODE"];
-
     public GameObject? panel;
     public List<ReplayShelfRow> rows = new();
     public Text? pageText;
@@ -136,11 +133,11 @@ public class ReplayShelf : Component
     {
         string scene = h.Scene;
         int level = scene.Length == 6 && scene.StartsWith("Level", StringComparison.Ordinal) && char.IsAsciiDigit(scene[5]) ? scene[5] - '0' : -1;
-        string track = level is >= 0 and < 6 ? Helper.GetString(TrackKeys[level / 2])
+        string track = level is >= 0 and < 6 ? Helper.GetString(MenuManager.TrackNameKeys[level / 2])
             : scene.StartsWith("ProvingGround", StringComparison.Ordinal) ? Helper.GetString("Text.Replay.ProvingGround")
             : Helper.GetString("Text.Replay.OpenMap");
         string time = Helper.GetString(h.DayMode == 1 || scene.EndsWith("Night", StringComparison.Ordinal) || level % 2 == 1 ? "Text.CarMenu.NIGHT" : "Text.CarMenu.DAY");
-        if (h.Mode != 0) return Helper.GetString(ModeKeys[Math.Clamp(h.Mode, 0, 3)]) + " · " + track;
+        if (h.Mode != 0) return Helper.GetString(MenuManager.ModeKeys[Math.Clamp(h.Mode, 0, 3)]) + " · " + track;
         return track + " · " + time + " · " + Helper.GetString("Text.CarMenu.Laps") + " " + h.Laps.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -172,8 +169,7 @@ public class ReplayShelf : Component
         MenuManager.DayModeNum = h.DayMode;
         MenuManager.LapsNum = h.Laps;
         if (h.Scene.Length == 6 && char.IsAsciiDigit(h.Scene[5])) MenuManager.LevelNumMode = h.Scene[5] - '0';
-        string key = ProgressStore.Keys.BestTime(MenuManager.LapsNum, MenuManager.LevelNum);
-        RaceState.bestTime = ProgressStore.HasKey(key) ? ProgressStore.GetFloat(key) : 0f;
+        RaceState.bestTime = RaceState.StoredBestTime();
         ReplaySession.GhostFile = entry.Path;
         Runtime.Scenes.LoadScene(h.Scene);
     }

@@ -23,9 +23,9 @@ public partial class MenuManager : RaceSetup
 
     public const string UnlockRewardId = "103";
 
-    static readonly string[] TrackNameKeys = ["Text.CarMenu.MountainValley", "Text.CarMenu.ProspectCreek", "Text.CarMenu.SouthBeach"];
+    internal static readonly string[] TrackNameKeys = ["Text.CarMenu.MountainValley", "Text.CarMenu.ProspectCreek", "Text.CarMenu.SouthBeach"];
     static readonly string[] TrackGoodsIds = ["21", "22", "23"];
-    static readonly string[] ModeKeys = ["Text.CarMenu.RACE", "Text.CarMenu.FREEMODE", "Text.CarMenu.CHECKPOINTS", "Text.CarMenu.TRAFFICMODE"];
+    internal static readonly string[] ModeKeys = ["Text.CarMenu.RACE", "Text.CarMenu.FREEMODE", "Text.CarMenu.CHECKPOINTS", "Text.CarMenu.TRAFFICMODE"];
     static readonly string[] DifficultyKeys = ["Text.CarMenu.EASY", "Text.CarMenu.MEDIUM", "Text.CarMenu.HARD"];
     static readonly Color NightTint = Color.FromBytes(0, 44, 101, 255);
 

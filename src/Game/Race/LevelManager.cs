@@ -412,8 +412,7 @@ public partial class LevelManager : RaceState
     {
         Runtime.Scenes.LoadScene(Runtime.Scenes.ActiveScene.Name);
         ClearRace();
-        string key = ProgressStore.Keys.BestTime(MenuManager.LapsNum, MenuManager.LevelNum);
-        bestTime = ProgressStore.HasKey(key) ? ProgressStore.GetFloat(key) : 0f;
+        bestTime = StoredBestTime();
     }
 
     public void GoGarage()
