@@ -30,8 +30,7 @@ public static class GarageReplays
         foreach (var badge in lockBadges)
             if (badge != null) shelf.ghostRowCoveredBy.Add(badge);
 
-        var (panel, card) = GarageScene.Modal(canvas, "ReplaysPanel", "Text.Replay.ListTitle", new Vector2(1560, 960));
-        card.GetComponent<UiRect>()!.Room = new Vector2(0.96f, 0.96f);
+        var (panel, card) = UiKit.Modal(canvas, "ReplaysPanel", "Text.Replay.ListTitle", new Vector2(1560, 960), UiKit.LargeModalRoom);
         shelf.panel = panel;
         for (int i = 0; i < RowsPerPage; i++) shelf.rows.Add(Row(card, i, shelf));
         shelf.emptyText = UiKit.Label(card, "Empty", "Text.Replay.Empty", 40, UiKit.Center, new Vector2(1200, 100), color: UiKit.TextMuted).GameObject;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Racing.Content.Ui;
 using Racing.Engine;
-using Racing.Engine.Rendering;
 using Racing.Engine.UI;
 using Racing.Game.Menus;
 
@@ -19,15 +18,12 @@ public static partial class GarageScene
     {
         // The value column is wide enough for a scale with the window's limit beside it at full size.
         const float rowTop = 140, rowPitch = 112, small = 84, valueWidth = 440, controlsWidth = small * 2 + valueWidth, rowWidth = 1120;
-        var panel = UiKit.Backdrop(parent, DisplayPageName, new Color(0, 0, 0, 0.62f));
-        var card = UiKit.Panel(panel, "Card", UiKit.Center, new Vector2(1200, 940), Vector2.Zero, new Color(0.06f, 0.08f, 0.12f, 0.98f));
-        card.GetComponent<UiRect>()!.Room = SettingsRoom;
+        var (panel, card) = UiKit.Modal(parent, DisplayPageName, "Text.Display.Title", new Vector2(1200, 940), UiKit.LargeModalRoom, UiKit.PageColor);
         // On a short canvas the rows close up to 100 apart under a lower title.
         const float compactTop = 100, compactPitch = 100;
         var compact = card.AddComponent<CompactWhenShort>();
         compact.CompactSize(new Vector2(card.GetComponent<UiRect>()!.Size.X, 820));
-        var title = UiKit.Label(card, "Title", "Text.Display.Title", 52, UiKit.Top, new Vector2(1120, 80), new Vector2(0, 26), color: UiKit.TextLight, bold: true);
-        compact.Move(title.GetComponent<UiRect>()!, new Vector2(0, 16));
+        compact.Move(card.Transform.Find("Title")!.GameObject.GetComponent<UiRect>()!, new Vector2(0, 16));
         var page = panel.AddComponent<DisplayPage>();
         var open = panel.AddComponent<PanelToggle>();
         open.Panel = panel;
@@ -74,7 +70,6 @@ public static partial class GarageScene
             open, nameof(PanelToggle.Hide), style: ButtonStyle.Secondary, fontSize: 36);
         compact.Move(close.GetComponent<UiRect>()!, new Vector2(-40, -24));
         close.IsCancel = true;
-        panel.SetActive(false);
         return open;
     }
 }

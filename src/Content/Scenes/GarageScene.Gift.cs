@@ -11,8 +11,7 @@ public static partial class GarageScene
 {
     static GameObject BuildGiftPanel(GameObject canvas, GiftManager gift)
     {
-        var (panel, card) = Modal(canvas, "GiftPanel", "Text.CarMenu.GiftTitle", new Vector2(900, 620));
-        card.GetComponent<UiRect>()!.Room = ModalRoom;
+        var (panel, card) = UiKit.Modal(canvas, "GiftPanel", "Text.CarMenu.GiftTitle", new Vector2(900, 620));
         Icon(card, "GiftIcon", GiftPicture, UiKit.Top, 130, new Vector2(0, 110));
         UiKit.Label(card, "Content", "Text.CarMenu.GiftContent", 36, UiKit.Top, new Vector2(800, 60), new Vector2(0, 260), color: UiKit.Gold, bold: true);
         gift.tipText = UiKit.Label(card, "tipText", "", 32, UiKit.Top, new Vector2(800, 50), new Vector2(0, 330), color: UiKit.TextMuted);

@@ -11,8 +11,7 @@ public static partial class GarageScene
 {
     static void BuildNamePrompt(GameObject canvas, MenuManager menu)
     {
-        var (panel, card) = Modal(canvas, "UsernamePanel", "Text.CarMenu.NameTitle", new Vector2(900, 520));
-        card.GetComponent<UiRect>()!.Room = ModalRoom;
+        var (panel, card) = UiKit.Modal(canvas, "UsernamePanel", "Text.CarMenu.NameTitle", new Vector2(900, 520));
         var field = card.CreateChild("Username");
         UiKit.Place(field, UiKit.Top, new Vector2(640, 100), new Vector2(0, 150));
         var back = field.AddComponent<Image>();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Racing.Content.Ui;
 using Racing.Engine;
-using Racing.Engine.Rendering;
 using Racing.Engine.UI;
 using Racing.Game.Menus;
 
@@ -22,17 +21,11 @@ public static partial class GarageScene
         ("Text.CarMenu.Effects", SoundSettingsRows.EffectsAndMusicRow),
     ];
 
-    /// <summary>
-    /// Share of the screen the settings card and its pages may take: they nearly fill it at 100 %, so a larger
-    /// interface grows them only until they would leave it.
-    /// </summary>
-    static readonly Vector2 SettingsRoom = new(0.96f, 0.96f);
-
     static GameObject BuildSettings(GameObject canvas, MenuManager menu)
     {
         float rowHeight = 130;
-        var (panel, card) = Modal(canvas, "CarSettingsPanel", "Text.CarMenu.SettingsTitle", new Vector2(1360, 300 + rowHeight * SettingsRows.Count));
-        card.GetComponent<UiRect>()!.Room = SettingsRoom;
+        var (panel, card) = UiKit.Modal(canvas, "CarSettingsPanel", "Text.CarMenu.SettingsTitle", new Vector2(1360, 300 + rowHeight * SettingsRows.Count),
+            UiKit.LargeModalRoom);
         // On a short canvas the rows close up: a title band of 100, rows 104 apart, 184 for the notice and the bottom row.
         var compact = card.AddComponent<CompactWhenShort>();
         compact.CompactSize(new Vector2(card.GetComponent<UiRect>()!.Size.X, 284 + 104 * SettingsRows.Count));
@@ -47,19 +40,9 @@ public static partial class GarageScene
             SettingsRows[i].Build(controls, menu);
         }
 
-        var confirm = UiKit.Backdrop(canvas, "EraseConfirm", new Color(0, 0, 0, 0.6f));
-        var toggle = confirm.AddComponent<PanelToggle>();
-        toggle.Panel = confirm;
-        var box = UiKit.Panel(confirm, "Card", UiKit.Center, new Vector2(900, 420), Vector2.Zero);
-        UiKit.Label(box, "Question", "Text.CarMenu.EraseConfirm", 36, UiKit.Top, new Vector2(800, 200), new Vector2(0, 40));
-        UiKit.Button(box, "EraseYes", "Text.CarMenu.EraseYes", UiKit.Bottom, new Vector2(300, 100), new Vector2(-170, -44),
-            menu, nameof(MenuManager.DesALL), style: ButtonStyle.Danger).Bind(toggle, nameof(PanelToggle.Hide));
-        var no = UiKit.Button(box, "EraseNo", "Text.CarMenu.EraseNo", UiKit.Bottom, new Vector2(300, 100), new Vector2(170, -44),
-            toggle, nameof(PanelToggle.Hide), style: ButtonStyle.Secondary);
-        no.IsCancel = true;
-        confirm.SetActive(false);
         // the question sits above the settings card, in the same modal stack
-        confirm.Transform.SetParent(panel.Transform, keepWorldPose: false);
+        var toggle = UiKit.Confirm(panel, "EraseConfirm", "Text.CarMenu.EraseConfirm", 36, new Vector2(900, 420), new Vector2(800, 200),
+            ("EraseYes", "Text.CarMenu.EraseYes"), menu, nameof(MenuManager.DesALL), ("EraseNo", "Text.CarMenu.EraseNo"));
 
         var erase = UiKit.Button(card, "Erase", "Text.CarMenu.EraseProgress", UiKit.BottomLeft, new Vector2(340, 96), new Vector2(40, -36),
             toggle, nameof(PanelToggle.Show), style: ButtonStyle.Danger);

@@ -12,8 +12,7 @@ public static partial class GarageScene
 {
     static GameObject BuildShop(GameObject canvas, MenuManager menu, Coin coin, out Button giftOffer)
     {
-        var (panel, card) = Modal(canvas, "CarShopPanel", "Text.CarMenu.ShopTitle", new Vector2(1100, 620));
-        card.GetComponent<UiRect>()!.Room = ModalRoom;
+        var (panel, card) = UiKit.Modal(canvas, "CarShopPanel", "Text.CarMenu.ShopTitle", new Vector2(1100, 620));
         var gold = Offer(card, "GoldOffer", CoinPicture, "Text.CarMenu.FreeGold", "Text.CarMenu.FreeGoldTip", -270);
         UiKit.Button(gold, "Watch", "Text.CarMenu.GiftWatch", UiKit.Bottom, new Vector2(360, 96), new Vector2(0, -30),
             coin, nameof(Coin.AddCoin), style: ButtonStyle.Primary);

@@ -8,19 +8,6 @@ namespace Racing.Content.Scenes;
 
 public static partial class GarageScene
 {
-    /// <summary>The share of the screen a modal card may take: it grows with the interface until it nearly fills it.</summary>
-    static readonly Vector2 ModalRoom = new(0.95f, 0.95f);
-
-    /// <summary>A dimmed full-screen layer with a centred card and its title: it takes every touch beneath it.</summary>
-    internal static (GameObject Panel, GameObject Card) Modal(GameObject canvas, string name, string titleKey, Vector2 size)
-    {
-        var panel = UiKit.Backdrop(canvas, name, new Color(0, 0, 0, 0.62f));
-        var card = UiKit.Panel(panel, "Card", UiKit.Center, size, Vector2.Zero);
-        UiKit.Label(card, "Title", titleKey, 52, UiKit.Top, new Vector2(size.X - 80, 80), new Vector2(0, 26), color: UiKit.TextLight, bold: true);
-        panel.SetActive(false);
-        return (panel, card);
-    }
-
     static Image Icon(GameObject parent, string name, Texture? picture, Vector2 anchor, float size, Vector2 offset)
     {
         var go = parent.CreateChild(name);

@@ -59,17 +59,10 @@ public static class SplashScreen
             splash, nameof(SplashScene.Connect), style: ButtonStyle.Secondary);
 
         // Quitting asks first; the question panel shows an interstitial each time it opens.
-        var confirm = UiKit.Backdrop(canvas, "QuitPanel", new Color(0, 0, 0, 0.6f));
-        var card = UiKit.Panel(confirm, "Card", UiKit.Center, new Vector2(760, 380), Vector2.Zero);
-        UiKit.Label(card, "Question", "Text.Splash.QuitConfirm", 50, UiKit.Top, new Vector2(680, 160), new Vector2(0, 40));
-        UiKit.Button(card, "QuitYes", "Text.Splash.Quit", UiKit.Bottom, new Vector2(300, 100), new Vector2(-170, -50),
-            splash, nameof(SplashScene.ExitGame), style: ButtonStyle.Danger);
-        var toggle = logic.AddComponent<PanelToggle>();
-        toggle.Panel = confirm;
-        UiKit.Button(card, "QuitNo", "Text.Common.Cancel", UiKit.Bottom, new Vector2(300, 100), new Vector2(170, -50),
-            toggle, nameof(PanelToggle.Hide), style: ButtonStyle.Secondary).IsCancel = true;
-        confirm.AddComponent<VexoInterAd>();
-        confirm.SetActive(false);
+        // Quitting ends the app, so "yes" leaves the question up.
+        var toggle = UiKit.Confirm(canvas, "QuitPanel", "Text.Splash.QuitConfirm", 50, new Vector2(760, 380), new Vector2(680, 160),
+            ("QuitYes", "Text.Splash.Quit"), splash, nameof(SplashScene.ExitGame), ("QuitNo", "Text.Common.Cancel"), buttonsLift: 50, yesCloses: false);
+        toggle.GameObject.AddComponent<VexoInterAd>();
         // Escape on the title screen asks whether to quit, as a phone's back key would.
         var quit = UiKit.Button(menu, "QuitButton", "Text.Splash.Quit", UiKit.TopLeft, size, new Vector2(120, y + 110),
             toggle, nameof(PanelToggle.Show), style: ButtonStyle.Ghost);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Racing.Engine;
-using Racing.Engine.Rendering;
 using Racing.Engine.UI;
 using Racing.Game.Controls.Bindings;
 using Racing.Game.Menus;
@@ -22,11 +21,7 @@ public static class ControlsPageBuilder
     /// <summary>Builds the page (hidden) under <paramref name="parent"/>; the returned toggle shows it.</summary>
     public static PanelToggle Build(GameObject parent)
     {
-        var panel = UiKit.Backdrop(parent, PageName, new Color(0, 0, 0, 0.62f));
-        var card = UiKit.Panel(panel, "Card", UiKit.Center, new Vector2(1800, 1000), Vector2.Zero, new Color(0.06f, 0.08f, 0.12f, 0.98f));
-        // nearly the whole screen at 100 %: a larger interface grows it only until it would leave the screen
-        card.GetComponent<UiRect>()!.Room = new Vector2(0.96f, 0.96f);
-        UiKit.Label(card, "Title", "Text.Controls.Title", 52, UiKit.Top, new Vector2(1720, 80), new Vector2(0, 22), color: UiKit.TextLight, bold: true);
+        var (panel, card) = UiKit.Modal(parent, PageName, "Text.Controls.Title", new Vector2(1800, 1000), UiKit.LargeModalRoom, UiKit.PageColor, titleTop: 22);
         var page = panel.AddComponent<ControlsPage>();
         var open = panel.AddComponent<PanelToggle>();
         open.Panel = panel;
@@ -38,17 +33,9 @@ public static class ControlsPageBuilder
         page.status.Wrap = false;
         page.status.BestFit = true;
 
-        var confirm = UiKit.Backdrop(panel, "RestoreConfirm", new Color(0, 0, 0, 0.6f));
-        var question = confirm.AddComponent<PanelToggle>();
-        question.Panel = confirm;
-        var box = UiKit.Panel(confirm, "Card", UiKit.Center, new Vector2(900, 380), Vector2.Zero);
-        UiKit.Label(box, "Question", "Text.Controls.RestoreConfirm", 36, UiKit.Top, new Vector2(800, 160), new Vector2(0, 40));
-        UiKit.Button(box, "RestoreYes", "Text.Controls.RestoreYes", UiKit.Bottom, new Vector2(300, 100), new Vector2(-170, -44),
-            page, nameof(ControlsPage.RestoreDefaults), style: ButtonStyle.Danger).Bind(question, nameof(PanelToggle.Hide));
         // the question is a later sibling of the card, so it lies over it
-        UiKit.Button(box, "RestoreNo", "Text.Common.Cancel", UiKit.Bottom, new Vector2(300, 100), new Vector2(170, -44),
-            question, nameof(PanelToggle.Hide), style: ButtonStyle.Secondary).IsCancel = true;
-        confirm.SetActive(false);
+        var question = UiKit.Confirm(panel, "RestoreConfirm", "Text.Controls.RestoreConfirm", 36, new Vector2(900, 380), new Vector2(800, 160),
+            ("RestoreYes", "Text.Controls.RestoreYes"), page, nameof(ControlsPage.RestoreDefaults), ("RestoreNo", "Text.Common.Cancel"));
 
         UiKit.Button(card, "RestoreDefaults", "Text.Controls.Restore", UiKit.BottomLeft, new Vector2(340, 90), new Vector2(40, -30),
             question, nameof(PanelToggle.Show), style: ButtonStyle.Secondary, fontSize: 34);
@@ -56,7 +43,6 @@ public static class ControlsPageBuilder
             page, nameof(ControlsPage.Cancel), style: ButtonStyle.Secondary, fontSize: 36);
         close.Bind(open, nameof(PanelToggle.Hide));
         close.IsCancel = true;
-        panel.SetActive(false);
         return open;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Racing.Engine;
 using Racing.Engine.Rendering;
 using Racing.Engine.UI;
+using Racing.Game.Menus;
 
 namespace Racing.Content.Ui;
 
@@ -18,6 +19,8 @@ public static class UiKit
     public static readonly Color AccentDeep = Color.FromHex(0xD9480F);
     public static readonly Color Steel = Color.FromHex(0x2B3A4F);
     public static readonly Color PanelColor = new(0.06f, 0.08f, 0.12f, 0.9f);
+    /// <summary>A page's card over the settings card: nearly opaque, so the card beneath does not show through.</summary>
+    public static readonly Color PageColor = new(0.06f, 0.08f, 0.12f, 0.98f);
     public static readonly Color TextLight = Color.FromHex(0xF4F6FA);
     public static readonly Color TextMuted = Color.FromHex(0xA9B4C4);
     public static readonly Color Gold = Color.FromHex(0xFFD24A);
@@ -25,6 +28,14 @@ public static class UiKit
 
     public static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0);
     public static readonly Vector2 Left = new(0, 0.5f), Center = new(0.5f, 0.5f), Right = new(1, 0.5f);
+    /// <summary>The share of the screen a modal card may take: it grows with the interface until it nearly fills it.</summary>
+    public static readonly Vector2 ModalRoom = new(0.95f, 0.95f);
+    /// <summary>
+    /// The room of the cards that nearly fill the screen already at 100 % (the settings card, its pages, the
+    /// replays list): a larger interface grows them only until they would leave it.
+    /// </summary>
+    public static readonly Vector2 LargeModalRoom = new(0.96f, 0.96f);
+
     public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
 
     /// <summary>
@@ -84,6 +95,41 @@ public static class UiKit
         var go = Backdrop(parent, name, Color.White, picture);
         go.GetComponent<Image>()!.RaycastTarget = false;
         return go;
+    }
+
+    /// <summary>A dimmed full-screen layer with a centred card and its title (hidden): it takes every touch beneath it.</summary>
+    /// <param name="room">The card's room; <see cref="ModalRoom"/> when not given.</param>
+    public static (GameObject Panel, GameObject Card) Modal(GameObject parent, string name, string titleKey, Vector2 size,
+        Vector2? room = null, Color? cardColor = null, float titleTop = 26)
+    {
+        var panel = Backdrop(parent, name, new Color(0, 0, 0, 0.62f));
+        var card = Panel(panel, "Card", Center, size, Vector2.Zero, cardColor);
+        card.GetComponent<UiRect>()!.Room = room ?? ModalRoom;
+        Label(card, "Title", titleKey, 52, Top, new Vector2(size.X - 80, 80), new Vector2(0, titleTop), color: TextLight, bold: true);
+        panel.SetActive(false);
+        return (panel, card);
+    }
+
+    /// <summary>
+    /// A yes/no question (hidden) over everything beneath it: the Danger "yes" calls <paramref name="handler"/> on
+    /// <paramref name="target"/> and, if <paramref name="yesCloses"/>, takes the question away; "no" (also Escape)
+    /// only takes it away. The returned toggle, on the question's own layer, shows it.
+    /// </summary>
+    public static PanelToggle Confirm(GameObject parent, string name, string questionKey, float fontSize, Vector2 size, Vector2 questionSize,
+        (string Name, string Label) yes, Component target, string handler, (string Name, string Label) no, float buttonsLift = 44, bool yesCloses = true)
+    {
+        var panel = Backdrop(parent, name, new Color(0, 0, 0, 0.6f));
+        var toggle = panel.AddComponent<PanelToggle>();
+        toggle.Panel = panel;
+        var card = Panel(panel, "Card", Center, size, Vector2.Zero);
+        Label(card, "Question", questionKey, fontSize, Top, questionSize, new Vector2(0, 40));
+        var yesButton = Button(card, yes.Name, yes.Label, Bottom, new Vector2(300, 100), new Vector2(-170, -buttonsLift),
+            target, handler, style: ButtonStyle.Danger);
+        if (yesCloses) yesButton.Bind(toggle, nameof(PanelToggle.Hide));
+        Button(card, no.Name, no.Label, Bottom, new Vector2(300, 100), new Vector2(170, -buttonsLift),
+            toggle, nameof(PanelToggle.Hide), style: ButtonStyle.Secondary).IsCancel = true;
+        panel.SetActive(false);
+        return toggle;
     }
 
     /// <summary>
