@@ -46,6 +46,8 @@ public sealed class FocusNavigator
         _ui.GatherTargets();
 
         CollectReachable(canvases);
+        // all covered by a screen the keys do not reach (the phone's): the focus waits beneath it
+        if (_reachable.Count == 0) return;
         if (Focused != null && !_reachable.Exists(r => r.Button == Focused)) Focused = null;
 
         if (back)

@@ -124,4 +124,25 @@ public class FocusNavigatorTests
         Key(host2, Racing.Engine.Key.Enter);
         Assert.Equal(["b0"], p2.Calls);
     }
+
+    [Fact]
+    public void Under_a_screen_the_keys_do_not_reach_the_focus_waits_and_comes_back_when_it_goes()
+    {
+        // the phone's advert over a menu: Esc closes the advert, not the menu's focus
+        var (rt, host, p, b, _) = Menu();
+        rt.Ui.Navigation.Focus(b[1]);
+        var phone = rt.CreateObject("Phone");
+        phone.AddComponent<Canvas>().SortOrder = 100;
+        phone.AddComponent<UiRect>().Stretch();
+        phone.AddComponent<Image>();
+        host.RunFrame();
+        Key(host, Racing.Engine.Key.Escape);
+        Key(host, Racing.Engine.Key.Down);
+        Assert.Empty(p.Calls);
+        phone.SetActive(false);
+        host.RunFrame();
+        Assert.Same(b[1], rt.Ui.Navigation.Focused);
+        Key(host, Racing.Engine.Key.Enter);
+        Assert.Equal(["b1"], p.Calls);
+    }
 }
