@@ -23,8 +23,8 @@ public static class AudioBenchmark
 
     public static int Run(string[] args)
     {
-        int seconds = Math.Clamp(IntOption(args, "--seconds", 40), 10, 600);
-        int rate = Math.Clamp(IntOption(args, "--rate", 44100), 8000, 96000);
+        int seconds = Math.Clamp(BenchOptions.Int(args, "--seconds", 40), 10, 600);
+        int rate = Math.Clamp(BenchOptions.Int(args, "--rate", 44100), 8000, 96000);
         try
         {
             Measure(12, rate, print: false); // warm-up: let the hot code reach its top tier
@@ -120,11 +120,5 @@ public static class AudioBenchmark
             for (int i = 0; i < 600; i++) mixer.Render(buffer);
             Console.WriteLine(string.Create(c, $"  one {name} voice: {clock.Elapsed.TotalMilliseconds / 10:0.00} ms per second of sound"));
         }
-    }
-
-    static int IntOption(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
     }
 }

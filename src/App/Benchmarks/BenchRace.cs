@@ -1,6 +1,7 @@
 using Racing.Content;
 using Racing.Engine;
 using Racing.Engine.Hosting;
+using Racing.Engine.Persistence;
 using Racing.Engine.Platform;
 using Racing.Game;
 using Racing.Game.Core;
@@ -36,7 +37,9 @@ public sealed class BenchRace : IDisposable
         track < 3 ? $"Level{2 * track + (night ? 1 : 0)}" : night ? "ProvingGroundNight" : "ProvingGround";
 
     /// <param name="seed">Picks the computer cars' models (the race controller draws them).</param>
-    public BenchRace(string scene, int track, int ai, int laps, int difficulty, float step, int fps, int seed = 7)
+    /// <param name="prefs">Makes the race's preference store from its log; by default one in memory.</param>
+    public BenchRace(string scene, int track, int ai, int laps, int difficulty, float step, int fps, int seed = 7,
+        Func<Log, PreferenceStore>? prefs = null)
     {
         GameStatics.ResetAll();
         Log = new Log(writeToConsole: false);
@@ -45,6 +48,7 @@ public sealed class BenchRace : IDisposable
             Log = Log,
             ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
             PhoneBridge = new ScriptedPhoneBridge(),
+            Prefs = prefs?.Invoke(Log),
         });
         Runtime.Time.FixedDeltaTime = step;
         Host = new HeadlessHost(Runtime, 1f / fps);

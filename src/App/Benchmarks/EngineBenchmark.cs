@@ -22,8 +22,8 @@ public static class EngineBenchmark
 
     public static int Run(string[] args)
     {
-        int frames = IntOption(args, "--frames", 2000);
-        int warmup = Math.Max(600, IntOption(args, "--warmup", 6000));
+        int frames = BenchOptions.Int(args, "--frames", 2000, positive: true);
+        int warmup = Math.Max(600, BenchOptions.Int(args, "--warmup", 6000, positive: true));
 
         var main = Measure(frames, warmup, ccdBodies: 0);
         // Continuous collision is only sampled for its step cost, on six bodies (a field of cars) and on all.
@@ -200,12 +200,6 @@ public static class EngineBenchmark
         var sorted = (double[])values.Clone();
         Array.Sort(sorted);
         return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
-    }
-
-    static int IntOption(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
     }
 
     /// <summary>Does nothing each frame; stands for the many data-only components of a scene.</summary>

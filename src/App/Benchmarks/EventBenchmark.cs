@@ -18,9 +18,9 @@ public static class EventBenchmark
 {
     public static int Run(string[] args)
     {
-        int events = IntOption(args, "--events", 1_000_000);
-        int frames = IntOption(args, "--frames", 20_000);
-        int warmup = Math.Max(10_000, IntOption(args, "--warmup", 10_000));
+        int events = BenchOptions.Int(args, "--events", 1_000_000, positive: true);
+        int frames = BenchOptions.Int(args, "--frames", 20_000, positive: true);
+        int warmup = Math.Max(10_000, BenchOptions.Int(args, "--warmup", 10_000, positive: true));
 
         GameStatics.ResetAll();
         var log = new Log(writeToConsole: false);
@@ -101,12 +101,6 @@ public static class EventBenchmark
             host.RunFrame();
         }
         return (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
-    }
-
-    static int IntOption(string[] args, string name, int fallback)
-    {
-        int at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int value) && value > 0 ? value : fallback;
     }
 
     /// <summary>A subscriber as the game's components are: subscribed on start, checks the class.</summary>

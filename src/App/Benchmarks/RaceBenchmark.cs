@@ -22,13 +22,13 @@ public static class RaceBenchmark
 {
     public static int Run(string[] args)
     {
-        int track = Math.Clamp(IntOption(args, "--track", 3), 0, 3);
+        int track = Math.Clamp(BenchOptions.Int(args, "--track", 3), 0, 3);
         bool night = args.Contains("--night");
-        int ai = Math.Clamp(IntOption(args, "--ai", 5), 1, 5);
-        int laps = Math.Clamp(IntOption(args, "--laps", 3), 1, 5);
-        int difficulty = Math.Clamp(IntOption(args, "--difficulty", 2), 0, 2);
-        float step = Math.Clamp(FloatOption(args, "--step", 0.01f), 0.002f, 0.05f);
-        int fps = Math.Clamp(IntOption(args, "--frames-per-second", 60), 10, 1000);
+        int ai = Math.Clamp(BenchOptions.Int(args, "--ai", 5), 1, 5);
+        int laps = Math.Clamp(BenchOptions.Int(args, "--laps", 3), 1, 5);
+        int difficulty = Math.Clamp(BenchOptions.Int(args, "--difficulty", 2), 0, 2);
+        float step = Math.Clamp(BenchOptions.Float(args, "--step", 0.01f), 0.002f, 0.05f);
+        int fps = Math.Clamp(BenchOptions.Int(args, "--frames-per-second", 60), 10, 1000);
         string scene = BenchRace.SceneOf(track, night);
 
         try
@@ -68,8 +68,6 @@ public static class RaceBenchmark
         var level = race.Level;
         var cars = race.Cars;
         var drivers = race.Drivers;
-        int LapsOf(int i) => race.LapsOf(i);
-        bool Done(int i) => race.Done(i);
 
         var lapTimes = cars.Select(_ => new List<float>(laps)).ToArray();
         var lastLapAt = new float[cars.Length];
@@ -121,14 +119,14 @@ public static class RaceBenchmark
             finished = 0;
             for (int i = 0; i < cars.Length; i++)
             {
-                int lap = LapsOf(i);
+                int lap = race.LapsOf(i);
                 if (lap != lastLap[i])
                 {
                     lastLap[i] = lap;
                     lapTimes[i].Add(now - lastLapAt[i]);
                     lastLapAt[i] = now;
                 }
-                if (Done(i)) finished++;
+                if (race.Done(i)) finished++;
             }
         }
         double wall = (Stopwatch.GetTimestamp() - wallStart) / (double)Stopwatch.Frequency;
@@ -208,17 +206,5 @@ public static class RaceBenchmark
         if (list.Count == 0) return double.NaN;
         list.Sort();
         return list[Math.Clamp((int)(p * (list.Count - 1)), 0, list.Count - 1)];
-    }
-
-    static int IntOption(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
-    }
-
-    static float FloatOption(string[] args, string name, float fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : fallback;
     }
 }

@@ -31,7 +31,9 @@ public sealed class RaceWatch
     public int Spins { get; private set; }
     public float[] FinishTimes { get; }
     public List<float>[] LapTimes { get; }
-    public float[] OffRoadShare => _offRoad.Select((t, i) => _driven[i] > 0f ? t / _driven[i] : 0f).ToArray();
+
+    /// <summary>Each car's share of its driving time off the asphalt so far; a new array each call.</summary>
+    public float[] OffRoadShares() => _offRoad.Select((t, i) => _driven[i] > 0f ? t / _driven[i] : 0f).ToArray();
 
     readonly BenchRace _race;
     readonly VehicleController[] _cars;

@@ -2,14 +2,12 @@ using System.Diagnostics;
 using Racing.Content;
 using Racing.Engine;
 using Racing.Engine.Desktop;
-using Racing.Engine.Hosting;
 using Racing.Engine.Persistence;
 using Racing.Engine.Platform;
 using Racing.Game;
 using Racing.Game.Menus;
 using Racing.Game.Race;
 using Racing.Game.Replays;
-using Racing.Game.Vehicles;
 
 namespace Racing.App.Benchmarks;
 
@@ -21,13 +19,14 @@ namespace Racing.App.Benchmarks;
 /// </summary>
 public static class ReplayBenchmark
 {
-    static readonly string[] TrackNames = ["Mountain Valley", "Prospect Creek", "South Beach"];
+    /// <summary>The three race tracks; the test circuit keeps no replays worth measuring.</summary>
+    static readonly string[] TrackNames = BenchRace.TrackNames[..3];
 
     public static int Run(string[] args)
     {
-        int laps = Math.Clamp(IntOption(args, "--laps", 3), 1, 5);
-        int ai = Math.Clamp(IntOption(args, "--ai", 5), 1, 5);
-        float seconds = Math.Clamp(IntOption(args, "--seconds", 20), 2, 300);
+        int laps = Math.Clamp(BenchOptions.Int(args, "--laps", 3), 1, 5);
+        int ai = Math.Clamp(BenchOptions.Int(args, "--ai", 5), 1, 5);
+        float seconds = Math.Clamp(BenchOptions.Int(args, "--seconds", 20), 2, 300);
         string folder = Path.Combine(Path.GetTempPath(), "racing-bench-replay-" + Environment.ProcessId);
         try
         {
@@ -63,30 +62,11 @@ public static class ReplayBenchmark
 
     static Result Race(int track, int laps, int ai, string folder)
     {
-        GameStatics.ResetAll();
-        var log = new Log(writeToConsole: false);
-        using var rt = new Runtime(new RuntimeOptions
-        {
-            Log = log,
-            ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
-            PhoneBridge = new ScriptedPhoneBridge(),
-            Prefs = new PreferenceStore(Path.Combine(folder, "prefs.json"), log),
-        });
-        var host = new HeadlessHost(rt, 1f / 60f);
-        GameScenes.RegisterAll(rt);
-        rt.Scenes.LoadScene(0);
-        host.RunUntil(() => rt.Scenes.ActiveScene.BuildIndex == 1, maxFrames: 30);
-        MenuManager.PlayModeNum = 0;
-        MenuManager.LapsNum = laps;
-        MenuManager.AIRacersNum = ai;
-        MenuManager.AIDifficultyNum = 2;
-        MenuManager.LevelNum = track;
-        MenuManager.username = "Bench";
-        LevelManager.random = new Random(7);
-        rt.Scenes.LoadScene($"Level{2 * track}");
-        host.RunFrames(2);
-        Autopilot.Attach(VehicleRegistry.activePlayerVehicle!);
-        var level = rt.Find("LevelManager")!.GetComponent<LevelManager>()!;
+        // The replay keeps its file beside the preferences, so the store lives in the bench's folder.
+        using var race = new BenchRace(BenchRace.SceneOf(track, night: false), track, ai, laps, difficulty: 2, step: 0.01f, fps: 60,
+            prefs: log => new PreferenceStore(Path.Combine(folder, "prefs.json"), log));
+        var host = race.Host;
+        var level = race.Level;
         var recorder = level.Recorder!;
         int frames = 0;
         while (recorder.Recording && frames < 60 * (220 * laps + 60))
@@ -154,11 +134,5 @@ public static class ReplayBenchmark
         frameMs.Sort();
         double p99 = frameMs[(int)(frameMs.Count * 0.99)];
         Console.WriteLine($"  playback of Mountain Valley, 1280x720, graphics level 0, track-side cameras: {frameMs.Count / shown:F0} frames per second, 99th percentile frame {p99:F1} ms ({frameMs.Count} frames)");
-    }
-
-    static int IntOption(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
     }
 }

@@ -27,11 +27,11 @@ public static class RivalsBenchmark
 
     static int RunAll(string[] args)
     {
-        var tracks = ListOption(args, "--tracks", [0, 1, 2], 0, 3);
-        var difficulties = ListOption(args, "--difficulties", [0, 1, 2], 0, 2);
-        int laps = Math.Clamp(IntOption(args, "--laps", 3), 1, 5);
-        int ai = Math.Clamp(IntOption(args, "--ai", 5), 1, 5);
-        int seed = IntOption(args, "--seed", 7);
+        var tracks = BenchOptions.List(args, "--tracks", [0, 1, 2], 0, 3);
+        var difficulties = BenchOptions.List(args, "--difficulties", [0, 1, 2], 0, 2);
+        int laps = Math.Clamp(BenchOptions.Int(args, "--laps", 3), 1, 5);
+        int ai = Math.Clamp(BenchOptions.Int(args, "--ai", 5), 1, 5);
+        int seed = BenchOptions.Int(args, "--seed", 7);
         bool night = args.Contains("--night");
         bool verbose = args.Contains("--verbose");
 
@@ -72,7 +72,8 @@ public static class RivalsBenchmark
         float spread = finishes.Length > 1 ? finishes.Max() - finishes.Min() : 0f;
         var flying = computers.SelectMany(i => watch.LapTimes[i].Skip(1)).ToArray();
         float jitter = computers.Select(i => StandardDeviation(watch.LapTimes[i].Skip(1).ToArray())).DefaultIfEmpty(0f).Average();
-        float offRoad = watch.OffRoadShare.Average();
+        var offRoadShares = watch.OffRoadShares();
+        float offRoad = offRoadShares.Average();
         int respawns = Enumerable.Range(0, n).Sum(watch.Respawns);
         int recoveries = computers.Sum(i => race.Drivers[i]?.Recoveries ?? 0);
         float strongest = watch.Contacts.Select(c => c.ClosingKmh).DefaultIfEmpty(0f).Max();
@@ -94,7 +95,7 @@ public static class RivalsBenchmark
                 string who = race.IsPlayer(i) ? "player" : $"computer {i}";
                 var times = string.Join("  ", watch.LapTimes[i].Select(t => t.ToString("0.00", CultureInfo.InvariantCulture)));
                 Console.WriteLine(
-                    $"      {who,-11} {car.CarName,-8} finish {watch.FinishTimes[i],7:0.0} s  laps {times}  off road {watch.OffRoadShare[i] * 100f:0.00} %  respawns {watch.Respawns(i)}" +
+                    $"      {who,-11} {car.CarName,-8} finish {watch.FinishTimes[i],7:0.0} s  laps {times}  off road {offRoadShares[i] * 100f:0.00} %  respawns {watch.Respawns(i)}" +
                     (race.Drivers[i] is { } d && !race.IsPlayer(i) ? $"  reckoned {d.ExpectedLap:0.0} s, pace {d.Pace:0.000}" : ""));
             }
             foreach (var c in watch.StartContacts.Concat(watch.Contacts))
@@ -108,21 +109,5 @@ public static class RivalsBenchmark
         if (values.Length < 2) return 0f;
         float mean = values.Average();
         return MathF.Sqrt(values.Sum(v => (v - mean) * (v - mean)) / (values.Length - 1));
-    }
-
-    static int IntOption(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
-    }
-
-    static int[] ListOption(string[] args, string name, int[] fallback, int min, int max)
-    {
-        int i = Array.IndexOf(args, name);
-        if (i < 0 || i + 1 >= args.Length) return fallback;
-        var values = args[i + 1].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Select(t => int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : -1)
-            .Where(v => v >= min && v <= max).Distinct().ToArray();
-        return values.Length > 0 ? values : fallback;
     }
 }

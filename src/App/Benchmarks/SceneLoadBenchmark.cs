@@ -25,8 +25,8 @@ public static class SceneLoadBenchmark
 
     public static int Run(string[] args)
     {
-        int loads = Math.Clamp(IntOption(args, "--loads", 1000), 1, 100_000);
-        int frames = Math.Clamp(IntOption(args, "--frames", 5), 1, 10_000);
+        int loads = Math.Clamp(BenchOptions.Int(args, "--loads", 1000), 1, 100_000);
+        int frames = Math.Clamp(BenchOptions.Int(args, "--frames", 5), 1, 10_000);
         var inv = CultureInfo.InvariantCulture;
         try
         {
@@ -77,11 +77,5 @@ public static class SceneLoadBenchmark
         {
             GameStatics.ResetAll();
         }
-    }
-
-    static int IntOption(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
     }
 }

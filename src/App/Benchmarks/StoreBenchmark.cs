@@ -18,9 +18,9 @@ public static class StoreBenchmark
         if (args.Length == 2 && args[0] == "--writer")
             return StoreWriter.Run(args[1], Keys, ValueLength, Console.Out, Console.Error);
 
-        int kills = IntOption(args, "--kills", 1000);
-        int rounds = IntOption(args, "--rounds", 500);
-        int seed = IntOption(args, "--seed", Environment.TickCount & int.MaxValue);
+        int kills = BenchOptions.Int(args, "--kills", 1000, positive: true);
+        int rounds = BenchOptions.Int(args, "--rounds", 500, positive: true);
+        int seed = BenchOptions.Int(args, "--seed", Environment.TickCount & int.MaxValue, positive: true);
         var rng = new Random(seed);
         string dir = Path.Combine(Path.GetTempPath(), "racing-store-bench-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
@@ -170,11 +170,5 @@ public static class StoreBenchmark
         }
         catch (InvalidOperationException) { } // already gone
         p.WaitForExit();
-    }
-
-    static int IntOption(string[] args, string name, int fallback)
-    {
-        int at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int value) && value > 0 ? value : fallback;
     }
 }

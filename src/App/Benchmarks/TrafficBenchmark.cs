@@ -19,8 +19,8 @@ public static class TrafficBenchmark
 {
     public static int Run(string[] args)
     {
-        float seconds = Math.Clamp(Option(args, "--seconds", 300), 10, 3600);
-        int cars = (int)Math.Clamp(Option(args, "--cars", 14), 1, 40);
+        float seconds = Math.Clamp(BenchOptions.Float(args, "--seconds", 300), 10, 3600);
+        int cars = (int)Math.Clamp(BenchOptions.Float(args, "--cars", 14), 1, 40);
         int savedMode = MenuManager.PlayModeNum;
         try
         {
@@ -67,11 +67,5 @@ public static class TrafficBenchmark
         Console.WriteLine(string.Format(inv, "  knocks between traffic cars {0}, cars moved out of sight {1}, player's laps {2}",
             traffic.TrafficCollisions, traffic.Replacements, driver.AILapNum));
         return log.Entries.Any(e => e.Level == LogLevel.Error) ? 1 : 0;
-    }
-
-    static float Option(string[] args, string name, float fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
     }
 }
